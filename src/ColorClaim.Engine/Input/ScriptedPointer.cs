@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace ColorClaim.Engine;
+
+/// <summary>A pointer driven by a script: each queued press is seen in one frame, in order.</summary>
+public sealed class ScriptedPointer : IPointerSource
+{
+    private readonly Queue<Vector2> presses = new();
+    private Vector2 position;
+
+    public int Pending => presses.Count;
+
+    /// <summary>Queues a press at a screen position for the next frame.</summary>
+    public void Press(Vector2 screenPosition) => presses.Enqueue(screenPosition);
+    public void Press(float x, float y) => Press(new Vector2(x, y));
+
+    public void MoveTo(Vector2 screenPosition) => position = screenPosition;
+
+    public PointerSample Poll()
+    {
+        if (presses.TryDequeue(out var p))
+        {
+            position = p;
+            return new PointerSample(true, true, p);
+        }
+        return new PointerSample(false, false, position);
+    }
+}

@@ -1,0 +1,6 @@
+namespace ColorClaim.Engine;
+
+public interface ILogSink
+{
+    void Write(LogEntry entry);
+}

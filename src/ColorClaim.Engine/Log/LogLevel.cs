@@ -1,0 +1,3 @@
+namespace ColorClaim.Engine;
+
+public enum LogLevel { Info, Warning, Error }

@@ -1,0 +1,121 @@
+using System.Collections;
+
+namespace ColorClaim.Engine;
+
+/// <summary>
+/// Runs the routines of one scene. A routine runs at once up to its first wait and is then resumed by the
+/// frame loop once its wait is over. Stopping a routine never stops routines that it started.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly Scene scene;
+    private readonly List<RoutineHandle> running = new();
+
+    internal RoutineScheduler(Scene scene) => this.scene = scene;
+
+    public int Count => running.Count;
+
+    internal RoutineHandle Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var handle = new RoutineHandle(owner, body);
+        running.Add(handle);
+        Advance(handle);
+        return handle;
+    }
+
+    internal void Stop(RoutineHandle? handle)
+    {
+        if (handle is null) return;
+        handle.IsRunning = false;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var h in running)
+            if (ReferenceEquals(h.Owner, owner)) h.IsRunning = false;
+    }
+
+    /// <summary>Resumes, in start order, every routine whose wait is over; routines started meanwhile wait for the next pass.</summary>
+    internal void ResumeDue()
+    {
+        int count = running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var h = running[i];
+            if (h.IsRunning && IsDue(h)) Advance(h);
+        }
+        running.RemoveAll(h => !h.IsRunning);
+    }
+
+    private bool IsDue(RoutineHandle h) => h.Waiting switch
+    {
+        WaitFrame => scene.Time.FrameCount > h.ResumeFrame,
+        WaitSeconds => scene.Time.GameTime >= h.ResumeAt,
+        WaitRealSeconds => scene.Time.RealTime >= h.ResumeAt,
+        RoutineHandle other => !other.IsRunning,
+        _ => true,
+    };
+
+    // A routine waiting for another one goes on in the same pass in which that one ends.
+    private void ResumeWaitersOf(RoutineHandle ended)
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            var w = running[i];
+            if (w.IsRunning && ReferenceEquals(w.Waiting, ended)) Advance(w);
+        }
+    }
+
+    private void Advance(RoutineHandle h)
+    {
+        while (true)
+        {
+            bool more;
+            try
+            {
+                more = h.Body.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                scene.Log.Error($"Routine of {h.Owner.DisplayName} failed: {ex}");
+                Finish(h);
+                return;
+            }
+            if (!h.IsRunning) return; // stopped itself while running
+            if (!more)
+            {
+                Finish(h);
+                return;
+            }
+            object? current = h.Body.Current;
+            switch (current)
+            {
+                case WaitFrame:
+                    h.ResumeFrame = scene.Time.FrameCount;
+                    break;
+                case WaitSeconds s:
+                    h.ResumeAt = scene.Time.GameTime + s.Seconds;
+                    break;
+                case WaitRealSeconds r:
+                    h.ResumeAt = scene.Time.RealTime + r.Seconds;
+                    break;
+                case RoutineHandle other:
+                    if (!other.IsRunning) continue; // already over: go straight on
+                    break;
+                default:
+                    scene.Log.Error($"Routine of {h.Owner.DisplayName} yielded '{current ?? "null"}', which is not a wait; it was stopped.");
+                    h.IsRunning = false;
+                    return;
+            }
+            h.Waiting = current;
+            return;
+        }
+    }
+
+    private void Finish(RoutineHandle h)
+    {
+        h.IsRunning = false;
+        ResumeWaitersOf(h);
+    }
+}

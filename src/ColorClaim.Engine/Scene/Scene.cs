@@ -1,0 +1,361 @@
+using System.Reflection;
+
+namespace ColorClaim.Engine;
+
+/// <summary>
+/// All ambient state of a running game: objects, routines, clocks, systems, input, log and random numbers.
+/// Static conveniences read <see cref="Current"/>, the scene last made current on this thread, so tests can run
+/// scenes side by side.
+/// </summary>
+public sealed class Scene
+{
+    [ThreadStatic] private static Scene? current;
+
+    private readonly List<SceneObject> roots = new();
+    private readonly List<Component> frameComponents = new();
+    private readonly List<Component> pendingFirstFrame = new();
+    private readonly List<SceneObject> pendingDestroyObjects = new();
+    private readonly List<Component> pendingDestroyComponents = new();
+    private readonly List<SceneObject> deferredRoots = new();
+    private readonly Dictionary<FramePhase, List<ISceneSystem>> systems = new();
+    private readonly Dictionary<Type, object> services = new();
+    private int deferDepth;
+
+    public Scene(int seed = 0, ILogSink? logSink = null)
+    {
+        Log = logSink is null ? new Logger(new ConsoleLogSink()) : new Logger(logSink);
+        Random = new UniformRandom(seed);
+        Routines = new RoutineScheduler(this);
+        MakeCurrent();
+    }
+
+    public static Scene? Current => current;
+
+    public Clock Time { get; } = new();
+    public Logger Log { get; }
+    public UniformRandom Random { get; }
+    public RoutineScheduler Routines { get; }
+    public SingleInstanceRegistry SingleInstances { get; } = new();
+    public Pointer Pointer { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public IReadOnlyList<SceneObject> RootObjects => roots;
+
+    public void MakeCurrent() => current = this;
+
+    // ----- systems and services -----
+
+    public void AddSystem(FramePhase phase, ISceneSystem system)
+    {
+        if (!systems.TryGetValue(phase, out var list)) systems[phase] = list = new List<ISceneSystem>();
+        list.Add(system);
+        services[system.GetType()] = system;
+    }
+
+    /// <summary>Registers a shared object (a physics world, a graphics device) under its type.</summary>
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T GetOrAddService<T>(Func<Scene, T> create) where T : class
+    {
+        if (GetService<T>() is { } existing) return existing;
+        var made = create(this);
+        SetService(made);
+        return made;
+    }
+
+    // ----- objects -----
+
+    /// <summary>Creates an empty active object at the scene root (or under <paramref name="parent"/>).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        roots.Add(obj);
+        if (deferDepth > 0) deferredRoots.Add(obj);
+        if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
+        return obj;
+    }
+
+    /// <summary>Holds back creation callbacks of everything created inside until the returned scope ends.</summary>
+    public IDisposable DeferCreation()
+    {
+        deferDepth++;
+        return new DeferScope(this);
+    }
+
+    private sealed class DeferScope(Scene scene) : IDisposable
+    {
+        private bool done;
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            scene.EndDefer();
+        }
+    }
+
+    private void EndDefer()
+    {
+        if (--deferDepth > 0) return;
+        var created = deferredRoots.ToArray();
+        deferredRoots.Clear();
+        var set = new HashSet<SceneObject>(created);
+        foreach (var obj in created)
+        {
+            // Start from the top-most objects made in this scope; their subtrees follow depth first.
+            var parent = obj.Transform.Parent?.SceneObject;
+            bool underAnother = false;
+            for (var p = parent; p is not null; p = p.Transform.Parent?.SceneObject)
+                if (set.Contains(p)) { underAnother = true; break; }
+            if (!underAnother && obj.IsLive && obj.ActiveInHierarchy) ActivateTree(obj);
+        }
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in roots)
+            if (r.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in roots) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    public SceneObject? FindObject(string name) =>
+        roots.SelectMany(r => r.SelfAndDescendants()).FirstOrDefault(o => o.Name == name);
+
+    internal void AddRoot(SceneObject obj) => roots.Add(obj);
+    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
+
+    internal void MoveRoot(SceneObject obj, int index)
+    {
+        roots.Remove(obj);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), obj);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (deferDepth > 0 || !c.SceneObject.ActiveInHierarchy) return;
+        CreateComponent(c);
+        if (c.Enabled) CallEnabled(c);
+    }
+
+    // Runs creation and enable callbacks for everything now active under obj, depth first.
+    internal void ActivateTree(SceneObject obj)
+    {
+        if (deferDepth > 0 || !obj.IsLive || !obj.ActiveInHierarchy) return;
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (!c.IsLive || c.DestroyRequested && !c.Created) continue;
+            if (!c.Created) CreateComponent(c);
+            if (c.Enabled && !c.EnabledCalled && obj.ActiveInHierarchy) CallEnabled(c);
+        }
+        foreach (var child in obj.Transform.Children.ToArray())
+            if (child.SceneObject.ActiveSelf) ActivateTree(child.SceneObject);
+    }
+
+    internal void DeactivateTree(SceneObject obj)
+    {
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c.EnabledCalled) CallDisabled(c);
+            Routines.StopAll(c);
+        }
+        foreach (var child in obj.Transform.Children.ToArray())
+            if (child.SceneObject.ActiveSelf) DeactivateTree(child.SceneObject);
+    }
+
+    private void CreateComponent(Component c)
+    {
+        c.Created = true;
+        if (HasOverride(c.GetType(), nameof(Component.OnFrame))) frameComponents.Add(c);
+        pendingFirstFrame.Add(c);
+        Invoke(c, static x => x.OnCreate(), nameof(Component.OnCreate));
+    }
+
+    internal void CallEnabled(Component c)
+    {
+        if (c.EnabledCalled || !c.IsLive) return;
+        c.EnabledCalled = true;
+        Invoke(c, static x => x.OnEnabled(), nameof(Component.OnEnabled));
+    }
+
+    internal void CallDisabled(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        Invoke(c, static x => x.OnDisabled(), nameof(Component.OnDisabled));
+    }
+
+    private void Invoke(Component c, Action<Component> callback, string what)
+    {
+        try
+        {
+            callback(c);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{what} of {c.DisplayName} failed: {ex}");
+        }
+    }
+
+    private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+
+    private static bool HasOverride(Type type, string method)
+    {
+        lock (OverrideCache)
+        {
+            if (OverrideCache.TryGetValue((type, method), out bool has)) return has;
+            var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            has = m is not null && m.DeclaringType != typeof(Component);
+            OverrideCache[(type, method)] = has;
+            return has;
+        }
+    }
+
+    // ----- destruction -----
+
+    /// <summary>Asks for an object and everything under it to be destroyed at the end of this frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (!obj.IsLive || obj.DestroyRequested) return;
+        obj.DestroyRequested = true;
+        pendingDestroyObjects.Add(obj);
+    }
+
+    /// <summary>Asks for a component to be destroyed at the end of this frame.</summary>
+    public void Destroy(Component c)
+    {
+        if (!c.IsLive || c.DestroyRequested) return;
+        c.DestroyRequested = true;
+        pendingDestroyComponents.Add(c);
+    }
+
+    /// <summary>Applies every destruction asked for so far; the frame loop calls it at the end of each frame.</summary>
+    public void ApplyDestruction()
+    {
+        while (pendingDestroyObjects.Count > 0 || pendingDestroyComponents.Count > 0)
+        {
+            var comps = pendingDestroyComponents.ToArray();
+            pendingDestroyComponents.Clear();
+            foreach (var c in comps) DestroyNow(c);
+
+            var objs = pendingDestroyObjects.ToArray();
+            pendingDestroyObjects.Clear();
+            foreach (var o in objs)
+            {
+                if (!o.IsLive) continue;
+                foreach (var d in o.SelfAndDescendants().ToArray())
+                {
+                    foreach (var c in d.Components.ToArray()) DestroyNow(c);
+                    d.IsLive = false;
+                }
+                o.Transform.DetachForDestroy();
+            }
+        }
+        frameComponents.RemoveAll(c => !c.IsLive);
+        pendingFirstFrame.RemoveAll(c => !c.IsLive);
+    }
+
+    private void DestroyNow(Component c)
+    {
+        if (!c.IsLive) return;
+        if (c.EnabledCalled) CallDisabled(c);
+        Routines.StopAll(c);
+        if (c.Created) Invoke(c, static x => x.OnDestroyed(), nameof(Component.OnDestroyed));
+        c.IsLive = false;
+        Routines.StopAll(c);
+        if (c.SceneObject.IsLive && !c.SceneObject.DestroyRequested) c.SceneObject.RemoveComponent(c);
+    }
+
+    // ----- the frame loop -----
+
+    /// <summary>
+    /// One pass of the frame loop, in this order:
+    /// 1. clocks advance by <paramref name="dt"/> (game time scaled, real time not);
+    /// 2. the pointer is read, then Input systems run (pointer dispatch to buttons);
+    /// 3. first-frame callbacks of components that have not had one and are active;
+    /// 4. Physics systems (fixed steps, trigger enter and leave);
+    /// 5. every-frame callbacks;
+    /// 6. routines whose waits are over resume, in start order;
+    /// 7. Late systems (render-texture passes, kernels);
+    /// 8. destruction asked for during the frame takes effect.
+    /// </summary>
+    public void Step(float dt)
+    {
+        if (!(dt >= 0f) || float.IsInfinity(dt)) throw new ArgumentOutOfRangeException(nameof(dt), $"frame step {dt} must be finite and not negative");
+        MakeCurrent();
+        Time.Advance(dt);
+        Pointer.BeginFrame();
+        RunSystems(FramePhase.Input);
+        RunFirstFrames();
+        RunSystems(FramePhase.Physics);
+        RunFrameCallbacks();
+        Routines.ResumeDue();
+        RunSystems(FramePhase.Late);
+        ApplyDestruction();
+    }
+
+    /// <summary>Steps until <paramref name="seconds"/> of real time have passed, in steps of <paramref name="dt"/>.</summary>
+    public void RunFor(float seconds, float dt = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> pass; true if it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds, float dt = 1f / 60f)
+    {
+        float end = Time.RealTime + maxSeconds;
+        while (!condition())
+        {
+            if (Time.RealTime >= end) return false;
+            Step(dt);
+        }
+        return true;
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        if (!systems.TryGetValue(phase, out var list)) return;
+        foreach (var s in list.ToArray())
+        {
+            try
+            {
+                s.Run(this);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{s.GetType().Name} failed: {ex}");
+            }
+        }
+    }
+
+    private void RunFirstFrames()
+    {
+        if (pendingFirstFrame.Count == 0) return;
+        var batch = pendingFirstFrame.ToArray();
+        pendingFirstFrame.Clear();
+        foreach (var c in batch)
+        {
+            if (!c.IsLive) continue;
+            if (!c.IsActiveAndEnabled) { pendingFirstFrame.Add(c); continue; }
+            c.Started = true;
+            Invoke(c, static x => x.OnFirstFrame(), nameof(Component.OnFirstFrame));
+        }
+    }
+
+    private void RunFrameCallbacks()
+    {
+        if (frameComponents.Count == 0) return;
+        var batch = frameComponents.ToArray();
+        foreach (var c in batch)
+            if (c.Started && c.IsActiveAndEnabled)
+                Invoke(c, static x => x.OnFrame(), nameof(Component.OnFrame));
+    }
+}

@@ -1,0 +1,43 @@
+namespace ColorClaim.Engine;
+
+/// <summary>
+/// The clocks of one scene. Game time advances by each frame's step times the time scale; real time by the
+/// unscaled step. A driven scene is therefore repeatable; a window passes wall-clock steps.
+/// </summary>
+public sealed class Clock
+{
+    private float timeScale = 1f;
+    // Sums are kept in double so long sessions do not lose small steps.
+    private double gameTime, realTime;
+
+    /// <summary>Scaled seconds since the scene started.</summary>
+    public float GameTime => (float)gameTime;
+    /// <summary>Unscaled seconds since the scene started.</summary>
+    public float RealTime => (float)realTime;
+    /// <summary>This frame's scaled step.</summary>
+    public float DeltaTime { get; private set; }
+    /// <summary>This frame's unscaled step.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+    public int FrameCount { get; private set; }
+    /// <summary>Frames per second the host should aim for; -1 for as fast as it can.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            if (value < 0f || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), "time scale must be zero or more");
+            timeScale = value;
+        }
+    }
+
+    internal void Advance(float dt)
+    {
+        UnscaledDeltaTime = dt;
+        DeltaTime = dt * timeScale;
+        realTime += dt;
+        gameTime += DeltaTime;
+        FrameCount++;
+    }
+}
