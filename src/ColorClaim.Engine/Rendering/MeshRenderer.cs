@@ -1,0 +1,42 @@
+namespace ColorClaim.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material? sharedMaterial;
+    private Material? ownMaterial;
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The material as assigned; may be shared with other renderers.</summary>
+    public Material? SharedMaterial
+    {
+        get => sharedMaterial;
+        set
+        {
+            sharedMaterial = value;
+            ownMaterial = null;
+        }
+    }
+
+    /// <summary>This renderer's own material: a copy of the shared one made on first access, then kept.</summary>
+    public Material? Material
+    {
+        get
+        {
+            if (ownMaterial is null && sharedMaterial is not null)
+            {
+                ownMaterial = sharedMaterial.Clone(sharedMaterial.Name + " (Instance)");
+                sharedMaterial = ownMaterial;
+            }
+            return ownMaterial;
+        }
+        set => SharedMaterial = value;
+    }
+
+    /// <summary>Drawn only when enabled on an active object and this flag is set.</summary>
+    public bool Visible { get; set; } = true;
+
+    /// <summary>Axis-aligned world box of the mesh under the object's transform.</summary>
+    public Bounds Bounds => Mesh is null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transformed(Transform.LocalToWorld);
+}
