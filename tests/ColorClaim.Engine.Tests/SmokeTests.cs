@@ -8,12 +8,12 @@ public class SmokeTests
     private sealed class Recorder : Component
     {
         public readonly List<string> Calls = new();
-        protected internal override void OnCreate() => Calls.Add("create");
-        protected internal override void OnEnabled() => Calls.Add("enable");
-        protected internal override void OnFirstFrame() { Calls.Add("first"); StartRoutine(Run()); }
-        protected internal override void OnFrame() => Calls.Add("frame");
-        protected internal override void OnDisabled() => Calls.Add("disable");
-        protected internal override void OnDestroyed() => Calls.Add("destroy");
+        protected override void OnCreate() => Calls.Add("create");
+        protected override void OnEnabled() => Calls.Add("enable");
+        protected override void OnFirstFrame() { Calls.Add("first"); StartRoutine(Run()); }
+        protected override void OnFrame() => Calls.Add("frame");
+        protected override void OnDisabled() => Calls.Add("disable");
+        protected override void OnDestroyed() => Calls.Add("destroy");
         private IEnumerator Run() { Calls.Add("r0"); yield return Wait.Seconds(0.05f); Calls.Add("r1"); }
     }
 

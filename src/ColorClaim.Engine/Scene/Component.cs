@@ -43,12 +43,19 @@ public abstract class Component
         }
     }
 
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnFirstFrame() { }
-    protected internal virtual void OnFrame() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnFirstFrame() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnDestroyed() { }
+
+    internal void RunOnCreate() => OnCreate();
+    internal void RunOnEnabled() => OnEnabled();
+    internal void RunOnFirstFrame() => OnFirstFrame();
+    internal void RunOnFrame() => OnFrame();
+    internal void RunOnDisabled() => OnDisabled();
+    internal void RunOnDestroyed() => OnDestroyed();
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>

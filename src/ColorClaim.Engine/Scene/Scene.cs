@@ -175,21 +175,21 @@ public sealed class Scene
         c.Created = true;
         if (HasOverride(c.GetType(), nameof(Component.OnFrame))) frameComponents.Add(c);
         pendingFirstFrame.Add(c);
-        Invoke(c, static x => x.OnCreate(), nameof(Component.OnCreate));
+        Invoke(c, static x => x.RunOnCreate(), nameof(Component.OnCreate));
     }
 
     internal void CallEnabled(Component c)
     {
         if (c.EnabledCalled || !c.IsLive) return;
         c.EnabledCalled = true;
-        Invoke(c, static x => x.OnEnabled(), nameof(Component.OnEnabled));
+        Invoke(c, static x => x.RunOnEnabled(), nameof(Component.OnEnabled));
     }
 
     internal void CallDisabled(Component c)
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
-        Invoke(c, static x => x.OnDisabled(), nameof(Component.OnDisabled));
+        Invoke(c, static x => x.RunOnDisabled(), nameof(Component.OnDisabled));
     }
 
     private void Invoke(Component c, Action<Component> callback, string what)
@@ -267,7 +267,7 @@ public sealed class Scene
         if (!c.IsLive) return;
         if (c.EnabledCalled) CallDisabled(c);
         Routines.StopAll(c);
-        if (c.Created) Invoke(c, static x => x.OnDestroyed(), nameof(Component.OnDestroyed));
+        if (c.Created) Invoke(c, static x => x.RunOnDestroyed(), nameof(Component.OnDestroyed));
         c.IsLive = false;
         Routines.StopAll(c);
         if (c.SceneObject.IsLive && !c.SceneObject.DestroyRequested) c.SceneObject.RemoveComponent(c);
@@ -346,7 +346,7 @@ public sealed class Scene
             if (!c.IsLive) continue;
             if (!c.IsActiveAndEnabled) { pendingFirstFrame.Add(c); continue; }
             c.Started = true;
-            Invoke(c, static x => x.OnFirstFrame(), nameof(Component.OnFirstFrame));
+            Invoke(c, static x => x.RunOnFirstFrame(), nameof(Component.OnFirstFrame));
         }
     }
 
@@ -356,6 +356,6 @@ public sealed class Scene
         var batch = frameComponents.ToArray();
         foreach (var c in batch)
             if (c.Started && c.IsActiveAndEnabled)
-                Invoke(c, static x => x.OnFrame(), nameof(Component.OnFrame));
+                Invoke(c, static x => x.RunOnFrame(), nameof(Component.OnFrame));
     }
 }

@@ -13,7 +13,7 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
     public static T? Instance => Scene.Current?.SingleInstances.Get<T>();
 
     /// <summary>Registers this instance; subclasses call it first.</summary>
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (!Scene.SingleInstances.TryRegister((T)this))
             Destroy(SceneObject);
