@@ -173,23 +173,23 @@ public sealed class Scene
     private void CreateComponent(Component c)
     {
         c.Created = true;
-        if (HasOverride(c.GetType(), nameof(Component.OnFrame))) frameComponents.Add(c);
+        if (HasOverride(c.GetType(), "OnFrame")) frameComponents.Add(c);
         pendingFirstFrame.Add(c);
-        Invoke(c, static x => x.RunOnCreate(), nameof(Component.OnCreate));
+        Invoke(c, static x => x.RunOnCreate(), "OnCreate");
     }
 
     internal void CallEnabled(Component c)
     {
         if (c.EnabledCalled || !c.IsLive) return;
         c.EnabledCalled = true;
-        Invoke(c, static x => x.RunOnEnabled(), nameof(Component.OnEnabled));
+        Invoke(c, static x => x.RunOnEnabled(), "OnEnabled");
     }
 
     internal void CallDisabled(Component c)
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
-        Invoke(c, static x => x.RunOnDisabled(), nameof(Component.OnDisabled));
+        Invoke(c, static x => x.RunOnDisabled(), "OnDisabled");
     }
 
     private void Invoke(Component c, Action<Component> callback, string what)
@@ -267,7 +267,7 @@ public sealed class Scene
         if (!c.IsLive) return;
         if (c.EnabledCalled) CallDisabled(c);
         Routines.StopAll(c);
-        if (c.Created) Invoke(c, static x => x.RunOnDestroyed(), nameof(Component.OnDestroyed));
+        if (c.Created) Invoke(c, static x => x.RunOnDestroyed(), "OnDestroyed");
         c.IsLive = false;
         Routines.StopAll(c);
         if (c.SceneObject.IsLive && !c.SceneObject.DestroyRequested) c.SceneObject.RemoveComponent(c);
@@ -346,7 +346,7 @@ public sealed class Scene
             if (!c.IsLive) continue;
             if (!c.IsActiveAndEnabled) { pendingFirstFrame.Add(c); continue; }
             c.Started = true;
-            Invoke(c, static x => x.RunOnFirstFrame(), nameof(Component.OnFirstFrame));
+            Invoke(c, static x => x.RunOnFirstFrame(), "OnFirstFrame");
         }
     }
 
@@ -356,6 +356,6 @@ public sealed class Scene
         var batch = frameComponents.ToArray();
         foreach (var c in batch)
             if (c.Started && c.IsActiveAndEnabled)
-                Invoke(c, static x => x.RunOnFrame(), nameof(Component.OnFrame));
+                Invoke(c, static x => x.RunOnFrame(), "OnFrame");
     }
 }
