@@ -27,12 +27,13 @@ public sealed class WindowFixture : IDisposable
         if (w.WindowWidth == width && w.WindowHeight == height) return;
         w.SetSize(width, height);
         var idle = new Engine.Scene(logSink: new Engine.MemoryLogSink());
-        for (int i = 0; i < 100 && (w.WindowWidth != width || w.WindowHeight != height); i++)
+        for (int i = 0; i < 100 && (i < 3 || w.View != Letterbox.Fit(width, height)); i++)
         {
             w.Frame(idle, 1f / 60f);
             Thread.Sleep(10);
         }
         Assert.Equal((width, height), (w.WindowWidth, w.WindowHeight));
+        Assert.Equal(Letterbox.Fit(width, height), w.View);
     }
 
     public void Dispose()
