@@ -18,8 +18,11 @@ public static class MainScene
     /// <summary>Distance of the camera from the board centre for a territory grid i cells wide (entry 0 is unused).</summary>
     public static readonly float[] GridSizeDistances = [12f, 3.95f, 5.7f, 7.45f, 9.2f, 10.95f, 12.7f, 14.45f, 16.2f];
 
-    /// <summary>The camera's start pose: above and in front of the board centre, looking at it.</summary>
-    public static readonly Vector3 CameraStartPosition = new(0f, 10f, -5.5f);
+    /// <summary>
+    /// The camera's start pose: above the board centre on the negative x side, looking at it. On this axis the
+    /// quarter-turned pose (x and z swapped, turned -90 degrees about the vertical) looks at the centre too.
+    /// </summary>
+    public static readonly Vector3 CameraStartPosition = new(-5.5f, 10f, 0f);
 
     public const string TipWording = "Tap to spread your colour!";
     public const string LoseWording = "So close!";
