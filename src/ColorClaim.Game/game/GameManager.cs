@@ -114,7 +114,7 @@ public class GameManager : SingletonComponent<GameManager>
         controller.OnEndLevel += OnLevelEnd;
         controller.Init(Levels.CurLevelData!);
         SetLevelTexts(Levels.TotalLevelIndex);
-        AnalyticsManager.Instance?.OnLevelStarted(Levels.LevelIndex);
+        Analytics?.OnLevelStarted(Levels.LevelIndex);
     }
 
     private void OnLevelEnd(object winData)
@@ -166,14 +166,14 @@ public class GameManager : SingletonComponent<GameManager>
         playerData.levelIndex = Levels.TotalLevelIndex + 1;
         PlayerSaveData.Save(playerData);
         winCo = StartRoutine(WinCo());
-        AnalyticsManager.Instance?.OnLevelFinished(LevelFinishedResult.win);
+        Analytics?.OnLevelFinished(LevelFinishedResult.win);
     }
 
     private void OnLoose()
     {
         IsRun = false;
         ShowLooseScreen();
-        AnalyticsManager.Instance?.OnLevelFinished(LevelFinishedResult.lose);
+        Analytics?.OnLevelFinished(LevelFinishedResult.lose);
     }
 
     private IEnumerator WinCo()
@@ -181,6 +181,16 @@ public class GameManager : SingletonComponent<GameManager>
         ShowWinScreen();
         yield return Wait.Frame;
         winCo = null;
+    }
+
+    private AnalyticsManager? Analytics
+    {
+        get
+        {
+            var analytics = AnalyticsManager.Instance;
+            if (analytics is null) Scene.Log.Error("GameManager found no AnalyticsManager in the scene");
+            return analytics;
+        }
     }
 
     // ----- screens -----
