@@ -344,6 +344,20 @@ public class GameManagerNavigationTests
     }
 
     [Fact]
+    public void Jumping_to_a_negative_position_ends_the_current_level_and_plays_nothing()
+    {
+        using var f = Started(5, 1);
+        var old = f.Controller;
+        f.Game.RunLevelByIndex(-2, true);
+        f.Step();
+        Assert.False(old.IsLive);
+        Assert.Null(f.Levels.CurLevelController);
+        Assert.False(f.Game.IsRun);
+        Assert.Contains(f.Errors, e => e.Contains("-2"));
+        Assert.Empty(f.Sdk.Reports);
+    }
+
+    [Fact]
     public void The_start_screen_keeps_the_level_waiting_until_continue()
     {
         using var f = Started(5, 1);

@@ -98,8 +98,12 @@ public class GameManager : SingletonComponent<GameManager>
 
     private void SetStartLevelSettings(bool skipStartScreen)
     {
-        // A level that could not be created has been reported by LevelsManager; there is nothing to start.
-        if (Levels.CurLevelController is not { } controller) return;
+        // A level that could not be created has been reported by LevelsManager; nothing is being played now.
+        if (Levels.CurLevelController is not { } controller)
+        {
+            IsRun = false;
+            return;
+        }
 
         if (winCo is not null) StopRoutine(winCo);
         if (skipStartScreen)
