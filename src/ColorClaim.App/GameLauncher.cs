@@ -56,8 +56,8 @@ public static class GameLauncher
             Fullscreen = options.Fullscreen,
         });
         var scene = GameScene.Build(options);
-        var stats = options.FrameStats ? new FrameStats() : null;
-        var image = window.Run(scene, options.Frames, captureLast: options.Screenshot is not null, stats);
+        FrameStats? work = options.FrameStats ? new FrameStats() : null, intervals = options.FrameStats ? new FrameStats() : null;
+        var image = window.Run(scene, options.Frames, captureLast: options.Screenshot is not null, work, intervals);
         if (options.Screenshot is { } path)
         {
             if (image is null)
@@ -70,7 +70,12 @@ public static class GameLauncher
             image.SavePng(full);
             output.WriteLine($"screenshot: {full} ({image.Width}x{image.Height})");
         }
-        if (stats is not null) output.WriteLine(stats.Summary());
+        if (work is not null && intervals is not null)
+        {
+            output.WriteLine($"target {(scene.Time.TargetFrameRate > 0 ? scene.Time.TargetFrameRate + " fps" : "none")}");
+            output.WriteLine("interval " + intervals.Summary());
+            output.WriteLine("work " + work.Summary());
+        }
         return 0;
     }
 

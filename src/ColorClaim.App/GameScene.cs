@@ -25,7 +25,8 @@ public static class GameScene
         box.Transform.Position = new Vector3(0, 0.75f, 0);
         box.Transform.EulerAngles = new Vector3(0, 30, 0);
         box.SharedMaterial = new Material("box", Material.DefaultShader, new Color(0.95f, 0.35f, 0.3f));
-        _ = options;
+        if (options.Level is int level)
+            scene.CreateObject("Start At Level").AddComponent<StartAtLevel>().levelIndex = level;
         return scene;
     }
 }

@@ -17,7 +17,6 @@ public sealed class GameWindow : IDisposable
     private readonly SceneRenderer sceneRenderer;
     private readonly CanvasRenderer canvasRenderer;
     private RenderTexture2D target;
-    private int appliedFrameRate = int.MinValue;
     private bool disposed;
 
     public GameWindow(WindowOptions options)
@@ -74,12 +73,6 @@ public sealed class GameWindow : IDisposable
 
         View = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (scene.Screen.Width != View.Width || scene.Screen.Height != View.Height) scene.Screen.Resize(View.Width, View.Height);
-        if (scene.Time.TargetFrameRate != appliedFrameRate)
-        {
-            appliedFrameRate = scene.Time.TargetFrameRate;
-            Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
-        }
-
         scene.Step(dt);
 
         EnsureTarget(View.Width, View.Height);
@@ -101,27 +94,40 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// Runs the scene until the window is closed or <paramref name="frames"/> frames have passed (0: no limit).
-    /// Returns the picture of the last frame when <paramref name="captureLast"/> is set.
+    /// Runs the scene until the window is closed or <paramref name="frames"/> frames have passed (0: no limit),
+    /// pacing frames to the scene's target frame rate. Returns the picture of the last frame when
+    /// <paramref name="captureLast"/> is set. <paramref name="work"/> gets the time each frame was busy (step,
+    /// drawing, presenting), <paramref name="intervals"/> the time from one frame's start to the next.
     /// </summary>
-    public ScreenImage? Run(Scene scene, int frames = 0, bool captureLast = false, FrameStats? stats = null)
+    public ScreenImage? Run(Scene scene, int frames = 0, bool captureLast = false, FrameStats? work = null, FrameStats? intervals = null)
     {
         Attach(scene);
         var clock = Stopwatch.StartNew();
-        double last = 0;
+        double previousStart = 0;
         ScreenImage? image = null;
         for (int i = 0; frames <= 0 || i < frames; i++)
         {
             if (CloseRequested) break;
+            double start = clock.Elapsed.TotalMilliseconds;
             // A long stall (a dragged window, a debugger) must not become one huge step of the game.
-            float dt = i == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            float dt = i == 0 ? 1f / 60f : (float)Math.Clamp((start - previousStart) / 1000.0, 0.0, 0.1);
+            if (i > 0) intervals?.Add(start - previousStart);
+            previousStart = start;
             bool grab = captureLast && frames > 0 && i == frames - 1;
             image = Frame(scene, dt, grab) ?? image;
-            double now = clock.Elapsed.TotalMilliseconds;
-            if (i > 0) stats?.Add(now - last);
-            last = now;
+            work?.Add(clock.Elapsed.TotalMilliseconds - start);
+            WaitForNextFrame(clock, start, scene.Time.TargetFrameRate);
         }
         return image;
+    }
+
+    private static void WaitForNextFrame(Stopwatch clock, double frameStart, int targetFrameRate)
+    {
+        if (targetFrameRate <= 0) return;
+        double due = frameStart + 1000.0 / targetFrameRate;
+        // Sleep most of the way, then spin: sleeps overshoot by a millisecond or so.
+        while (due - clock.Elapsed.TotalMilliseconds > 2.0) Thread.Sleep(1);
+        while (clock.Elapsed.TotalMilliseconds < due) Thread.SpinWait(50);
     }
 
     private void EnsureTarget(int width, int height)

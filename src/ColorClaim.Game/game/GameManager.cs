@@ -2,6 +2,7 @@ using System.Collections;
 using ColorClaim.Engine;
 using ColorClaim.Game.Common;
 using ColorClaim.Game.Fluid;
+using ColorClaim.Game.UI;
 
 namespace ColorClaim.Game;
 
@@ -97,8 +98,12 @@ public class GameManager : SingletonComponent<GameManager>
 
     private void SetStartLevelSettings(bool skipStartScreen)
     {
-        // A level that could not be created has been reported by LevelsManager; there is nothing to start.
-        if (Levels.CurLevelController is not { } controller) return;
+        // A level that could not be created has been reported by LevelsManager; nothing is being played now.
+        if (Levels.CurLevelController is not { } controller)
+        {
+            IsRun = false;
+            return;
+        }
 
         if (winCo is not null) StopRoutine(winCo);
         if (skipStartScreen)
@@ -113,7 +118,7 @@ public class GameManager : SingletonComponent<GameManager>
         controller.OnEndLevel += OnLevelEnd;
         controller.Init(Levels.CurLevelData!);
         SetLevelTexts(Levels.TotalLevelIndex);
-        AnalyticsManager.Instance?.OnLevelStarted(Levels.LevelIndex);
+        Analytics?.OnLevelStarted(Levels.LevelIndex);
     }
 
     private void OnLevelEnd(object winData)
@@ -165,14 +170,14 @@ public class GameManager : SingletonComponent<GameManager>
         playerData.levelIndex = Levels.TotalLevelIndex + 1;
         PlayerSaveData.Save(playerData);
         winCo = StartRoutine(WinCo());
-        AnalyticsManager.Instance?.OnLevelFinished(LevelFinishedResult.win);
+        Analytics?.OnLevelFinished(LevelFinishedResult.win);
     }
 
     private void OnLoose()
     {
         IsRun = false;
         ShowLooseScreen();
-        AnalyticsManager.Instance?.OnLevelFinished(LevelFinishedResult.lose);
+        Analytics?.OnLevelFinished(LevelFinishedResult.lose);
     }
 
     private IEnumerator WinCo()
@@ -182,11 +187,38 @@ public class GameManager : SingletonComponent<GameManager>
         winCo = null;
     }
 
+    private AnalyticsManager? Analytics
+    {
+        get
+        {
+            var analytics = AnalyticsManager.Instance;
+            if (analytics is null) Scene.Log.Error("GameManager found no AnalyticsManager in the scene");
+            return analytics;
+        }
+    }
+
     // ----- screens -----
 
-    private void ShowGameScreen() { }
-    private void ShowStartScreen() { }
-    private void ShowWinScreen() { }
-    private void ShowLooseScreen() { }
-    private void SetLevelTexts(int totalLevelIndex) => _ = totalLevelIndex;
+    private UIManager? Ui
+    {
+        get
+        {
+            var ui = UIManager.Instance;
+            if (ui is null) Scene.Log.Error("GameManager found no UIManager in the scene");
+            return ui;
+        }
+    }
+
+    private void ShowScreen(Screens screen) => Ui?.ActivScreen(screen);
+    private void ShowGameScreen() => ShowScreen(Screens.Game);
+    private void ShowStartScreen() => ShowScreen(Screens.Start);
+    private void ShowWinScreen() => ShowScreen(Screens.Win);
+    private void ShowLooseScreen() => ShowScreen(Screens.Loose);
+
+    private void SetLevelTexts(int totalLevelIndex)
+    {
+        if (Ui is not { } ui) return;
+        ui.GameScreen?.SetStartLevelInfo(totalLevelIndex);
+        ui.WinScreen?.SetStartLevelInfo(totalLevelIndex);
+    }
 }
