@@ -17,7 +17,10 @@ public static class AtomicFile
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
-    /// <summary>Writes through <paramref name="write"/> into a temporary file, then swaps it in.</summary>
+    /// <summary>
+    /// Writes through <paramref name="write"/> into a temporary file, then swaps it in. <paramref name="wrap"/> may put a
+    /// stream over the file stream (it is disposed before the flush to disk and must leave the file stream open).
+    /// </summary>
     public static void Write(string path, Action<Stream> write, Func<Stream, Stream>? wrap = null)
     {
         string full = System.IO.Path.GetFullPath(path);
@@ -27,10 +30,16 @@ public static class AtomicFile
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var target = wrap?.Invoke(fs) ?? fs)
+                var target = wrap?.Invoke(fs) ?? fs;
+                try
                 {
                     write(target);
                     target.Flush();
+                }
+                finally
+                {
+                    // The file stream itself must stay open for the flush to disk below.
+                    if (!ReferenceEquals(target, fs)) target.Dispose();
                 }
                 fs.Flush(flushToDisk: true);
             }

@@ -1,0 +1,192 @@
+using System.Collections;
+using ColorClaim.Engine;
+using ColorClaim.Game.Common;
+using ColorClaim.Game.Fluid;
+
+namespace ColorClaim.Game;
+
+/// <summary>
+/// Runs the game from start-up to the end of each level: loads the progress, has <see cref="LevelsManager"/>
+/// create levels, turns a controller's end event into a win or a loss, saves progress after a win and switches
+/// the screens.
+/// </summary>
+public class GameManager : SingletonComponent<GameManager>
+{
+    /// <summary>The preference that stays 1 (or absent) until the first progress file has been written.</summary>
+    public const string IsFirstGameKey = "IsFirstGame";
+
+    public int targetFrameRate = 60;
+
+    private LevelsManager? levelsManager;
+    private PlayerSaveData playerData = PlayerSaveData.New();
+    private RoutineHandle? winCo;
+
+    /// <summary>True while a level is being played.</summary>
+    public bool IsRun { get; private set; }
+
+    /// <summary>The player is still in the first pass through the level list.</summary>
+    public bool IsFirtsLevelsCirce => Levels.TotalLevelIndex < Levels.OriginalLevelsCount;
+
+    public PlayerSaveData PlayerData => playerData;
+
+    private LevelsManager Levels => levelsManager
+        ?? throw new InvalidOperationException($"GameManager on '{Name}' has no LevelsManager beside it");
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Scene.Time.TargetFrameRate = targetFrameRate;
+        levelsManager = GetComponent<LevelsManager>();
+        if (levelsManager is null) Scene.Log.Error($"GameManager on '{Name}' found no LevelsManager on its object");
+    }
+
+    protected override void OnFirstFrame()
+    {
+        LoadData();
+        RestartLevel(true);
+    }
+
+    public void RestartLevel(bool skipStartScreen)
+    {
+        Levels.RespawnCurrentLevel();
+        SetStartLevelSettings(skipStartScreen);
+    }
+
+    public void NextLevel(bool skipStartScreen)
+    {
+        Levels.SpawnNextLevel();
+        SetStartLevelSettings(skipStartScreen);
+    }
+
+    public void PrevLevel(bool skipStartScreen)
+    {
+        Levels.SpawnPrevLevel();
+        SetStartLevelSettings(skipStartScreen);
+    }
+
+    public void RunLevelByIndex(int LevelIndex, bool skipStartScreen)
+    {
+        Levels.SpawnLevelByIndedx(LevelIndex);
+        SetStartLevelSettings(skipStartScreen);
+    }
+
+    /// <summary>Leaves the start screen and lets the level run.</summary>
+    public void ContinueGame()
+    {
+        IsRun = true;
+        ShowGameScreen();
+    }
+
+    private void LoadData()
+    {
+        var prefs = Preferences.Current;
+        if (prefs.GetInt(IsFirstGameKey, 1) == 1)
+        {
+            playerData = PlayerSaveData.New();
+            // A failed save leaves the preference at 1, so the next start writes the file again.
+            PlayerSaveData.Save(playerData);
+            prefs.SetInt(IsFirstGameKey, 0);
+            prefs.Flush();
+        }
+        else
+        {
+            playerData = PlayerSaveData.Load();
+        }
+        Levels.Init(playerData);
+    }
+
+    private void SetStartLevelSettings(bool skipStartScreen)
+    {
+        // A level that could not be created has been reported by LevelsManager; there is nothing to start.
+        if (Levels.CurLevelController is not { } controller) return;
+
+        if (winCo is not null) StopRoutine(winCo);
+        if (skipStartScreen)
+        {
+            ShowGameScreen();
+            IsRun = true;
+        }
+        else
+        {
+            ShowStartScreen();
+        }
+        controller.OnEndLevel += OnLevelEnd;
+        controller.Init(Levels.CurLevelData!);
+        SetLevelTexts(Levels.TotalLevelIndex);
+        AnalyticsManager.Instance?.OnLevelStarted(Levels.LevelIndex);
+    }
+
+    private void OnLevelEnd(object winData)
+    {
+        var level = Levels.CurLevelData;
+        var kind = level?.GetType();
+        if (kind == typeof(FluidLevelObj))
+        {
+            if (winData is not Color color)
+            {
+                Scene.Log.Error($"OnLevelEnd() expected a Color from a fill-colour level, got {winData?.GetType().FullName ?? "null"}");
+                return;
+            }
+            ColorsGameWin(color);
+        }
+        else if (kind == typeof(PuzzleLevelObj))
+        {
+            if (winData is not bool isWin)
+            {
+                Scene.Log.Error($"OnLevelEnd() expected a bool from a territory level, got {winData?.GetType().FullName ?? "null"}");
+                return;
+            }
+            PuzzleGameWin(isWin);
+        }
+        else
+        {
+            Scene.Log.Error($"OnLevelEnd() haven't behavior for manage{winData?.GetType().FullName} type");
+        }
+    }
+
+    private void ColorsGameWin(Color winColor)
+    {
+        // A fill-colour level ends once; a repeated end event is ignored.
+        if (Levels.CurLevelController is { } controller) controller.OnEndLevel -= OnLevelEnd;
+        var playerColor = ((FluidLevelObj)Levels.CurLevelData!).LevelData.playerColor;
+        if (ColorEquality.AreEqual(winColor, playerColor)) OnWin();
+        else OnLoose();
+    }
+
+    private void PuzzleGameWin(bool isWin)
+    {
+        if (isWin) OnWin();
+        else OnLoose();
+    }
+
+    private void OnWin()
+    {
+        IsRun = false;
+        playerData.levelIndex = Levels.TotalLevelIndex + 1;
+        PlayerSaveData.Save(playerData);
+        winCo = StartRoutine(WinCo());
+        AnalyticsManager.Instance?.OnLevelFinished(LevelFinishedResult.win);
+    }
+
+    private void OnLoose()
+    {
+        IsRun = false;
+        ShowLooseScreen();
+        AnalyticsManager.Instance?.OnLevelFinished(LevelFinishedResult.lose);
+    }
+
+    private IEnumerator WinCo()
+    {
+        ShowWinScreen();
+        yield return Wait.Frame;
+        winCo = null;
+    }
+
+    // ----- screens -----
+
+    private void ShowGameScreen() { }
+    private void ShowStartScreen() { }
+    private void ShowWinScreen() { }
+    private void ShowLooseScreen() { }
+    private void SetLevelTexts(int totalLevelIndex) => _ = totalLevelIndex;
+}

@@ -1,0 +1,32 @@
+using ColorClaim.Engine;
+
+namespace ColorClaim.Game;
+
+/// <summary>
+/// A level asset: the controller template of the level and how to frame it. Authored as content and never
+/// changed by the game.
+/// </summary>
+public abstract class LevelObjBase
+{
+    /// <summary>Shown in log lines about this asset.</summary>
+    public string name = "";
+    public IObjectTemplate<LevelControllerBase>? levelTemplate;
+    public CameraSettings cameraSettings;
+
+    public IObjectTemplate<LevelControllerBase>? LevelTemplate => levelTemplate;
+
+    /// <summary>A copy of the camera settings.</summary>
+    public CameraSettings CameraSetupSettings => cameraSettings;
+
+    public override string ToString() => name.Length > 0 ? name : GetType().Name;
+
+    /// <summary>How the level camera is set when the level is created.</summary>
+    public struct CameraSettings
+    {
+        public bool setCameraColor;
+        public Color cameraBackColor;
+        public bool setCameraDistToCenter;
+        public float distToCenter;
+        public bool Rotate90CameraPos;
+    }
+}

@@ -1,0 +1,113 @@
+using ColorClaim.Engine;
+
+namespace ColorClaim.Game;
+
+/// <summary>
+/// Walks the ordered level list, wrapping at its end, and owns the current level's controller: creating a level
+/// destroys the previous controller, creates the new one from its template and frames it with the level camera.
+/// </summary>
+public class LevelsManager : Component
+{
+    /// <summary>Start at the first level whatever the stored progress says.</summary>
+    public bool resetLevelIndexOnStartup;
+    /// <summary>Every creation uses <see cref="debugLevelIndex"/> instead of the current position.</summary>
+    public bool useDebugIndex;
+    public int debugLevelIndex;
+    /// <summary>The level assets in play order; must hold at least one.</summary>
+    public List<LevelObjBase> levels = new();
+
+    private int levelIndex;
+    private LevelControllerBase? currLevel;
+
+    public int LevelIndex => levelIndex;
+    public int OriginalLevelsCount => levels.Count;
+
+    /// <summary>The player's progression number from 0: grows with each step forward and never wraps.</summary>
+    public int TotalLevelIndex { get; private set; }
+
+    /// <summary>The asset at the current position, or null (with an error) when the position is outside the list.</summary>
+    public LevelObjBase? CurLevelData => LevelAt(levelIndex);
+
+    public LevelControllerBase? CurLevelController => currLevel;
+
+    /// <summary>Sets the counters from stored progress; creates nothing.</summary>
+    public void Init(PlayerSaveData playerData)
+    {
+        ArgumentNullException.ThrowIfNull(playerData);
+        TotalLevelIndex = playerData.levelIndex;
+        levelIndex = HasLevels() ? playerData.levelIndex % levels.Count : 0;
+        if (resetLevelIndexOnStartup)
+        {
+            TotalLevelIndex = 0;
+            levelIndex = 0;
+        }
+    }
+
+    public void RespawnCurrentLevel() => SpawnLevelObject();
+
+    public void SpawnNextLevel()
+    {
+        if (!HasLevels()) return;
+        TotalLevelIndex += 1;
+        levelIndex = (levelIndex + 1) % levels.Count;
+        SpawnLevelObject();
+    }
+
+    public void SpawnPrevLevel()
+    {
+        if (!HasLevels()) return;
+        levelIndex = levelIndex <= 0 ? levels.Count - 1 : levelIndex - 1;
+        SpawnLevelObject();
+    }
+
+    public void SpawnLevelByIndedx(int index)
+    {
+        if (!HasLevels()) return;
+        levelIndex = index % levels.Count;
+        SpawnLevelObject();
+    }
+
+    // Creates the level at the current position. On a bad position or a missing template the previous level is
+    // still gone and no controller is current.
+    private void SpawnLevelObject()
+    {
+        if (!HasLevels()) return;
+        if (useDebugIndex) levelIndex = debugLevelIndex % levels.Count;
+        TryDestroyCurrLevelObject();
+        currLevel = null;
+
+        var level = CurLevelData;
+        if (level is null) return;
+        if (level.LevelTemplate is not { } template)
+        {
+            Scene.Log.Error($"Level {levelIndex} ({level}) has no controller template");
+            return;
+        }
+        currLevel = template.Create(Scene, parent: null);
+        ApplyCameraSettings(level.CameraSetupSettings);
+    }
+
+    private void TryDestroyCurrLevelObject()
+    {
+        if (currLevel is { IsLive: true }) Destroy(currLevel.SceneObject);
+    }
+
+    private void ApplyCameraSettings(LevelObjBase.CameraSettings settings)
+    {
+        _ = settings;
+    }
+
+    private LevelObjBase? LevelAt(int index)
+    {
+        if (index >= 0 && index < levels.Count) return levels[index];
+        Scene.Log.Error($"Level index {index} is outside the level list (0..{levels.Count - 1})");
+        return null;
+    }
+
+    private bool HasLevels()
+    {
+        if (levels.Count > 0) return true;
+        Scene.Log.Error("LevelsManager has no levels: the level list must hold at least one level asset");
+        return false;
+    }
+}
