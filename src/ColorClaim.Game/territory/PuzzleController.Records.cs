@@ -1,5 +1,6 @@
 using ColorClaim.Engine;
 using ColorClaim.Engine.Rendering;
+using ColorClaim.Game.UI;
 
 namespace ColorClaim.Game.Territory;
 
