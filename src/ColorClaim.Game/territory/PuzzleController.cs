@@ -213,7 +213,7 @@ public partial class PuzzleController : LevelControllerBase
         for (int i = 0; i < players.Length; i++) players[i].CalculateScore();
     }
 
-    private void CalcWinPlayer()
+    internal void CalcWinPlayer()
     {
         CalculatePlayersScore();
         if (IsMainPlayerWin())
@@ -231,7 +231,7 @@ public partial class PuzzleController : LevelControllerBase
         winPlayer = players[idx];
     }
 
-    private bool IsMainPlayerWin()
+    internal bool IsMainPlayerWin()
     {
         CalculatePlayersScore();
         int m = players[mainPlayerIndex].Score;
