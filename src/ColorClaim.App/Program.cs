@@ -1,10 +1,59 @@
+using System.CommandLine;
+using ColorClaim.Engine.Desktop;
+
 namespace ColorClaim.App;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("ColorClaim: the window is not built yet.");
-        return 1;
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved progress and preferences (default: the user's data folder)", HelpName = "DIR" };
+        var level = new Option<int?>("--level") { Description = "Start at this position of the level list (0 is the first; past the end wraps); saved progress is left as it is", HelpName = "N" };
+        var size = new Option<string?>("--size") { Description = "Window size in pixels, e.g. 540x960 (default)", HelpName = "WxH" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles)" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window after --frames frames (default 60), then exit", HelpName = "PATH" };
+        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit", HelpName = "N" };
+        var frameStats = new Option<bool>("--frame-stats") { Description = "Print the frame-time median, 95th and 99th percentiles at exit" };
+        var headless = new Option<bool>("--headless") { Description = "Step the game without a window (needs --frames)" };
+
+        level.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--level must be 0 or more"); });
+        frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more"); });
+        size.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } s && !WindowOptions.TryParseSize(s, out _, out _, out var error)) r.AddError("--size: " + error);
+        });
+        screenshot.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } p && !p.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--screenshot: '{p}' must end in .png");
+        });
+
+        var root = new RootCommand("ColorClaim: claim the board with your colour. Click to play.")
+        {
+            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(frames) is null) r.AddError("--headless needs --frames N (there is no window to close)");
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; drop --headless");
+        });
+        root.SetAction(parse =>
+        {
+            int w = 540, h = 960;
+            if (parse.GetValue(size) is { } s) WindowOptions.TryParseSize(s, out w, out h, out _);
+            var options = new AppOptions
+            {
+                DataDir = parse.GetValue(dataDir),
+                Level = parse.GetValue(level),
+                Width = w,
+                Height = h,
+                Fullscreen = parse.GetValue(fullscreen),
+                Screenshot = parse.GetValue(screenshot),
+                Frames = parse.GetValue(frames) ?? (parse.GetValue(screenshot) is not null ? 60 : 0),
+                FrameStats = parse.GetValue(frameStats),
+                Headless = parse.GetValue(headless),
+            };
+            return GameLauncher.Run(options, Console.Out, Console.Error);
+        });
+        return root.Parse(args).Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
     }
 }

@@ -22,7 +22,14 @@ public sealed class UniformRandom
     {
         // 24 random bits over 2^24 - 1 reaches both ends exactly.
         float t = rng.Next(1 << 24) / (float)((1 << 24) - 1);
-        return a + (b - a) * t;
+        return Between(a, b, t);
+    }
+
+    // a + (b - a) * t can round past b (about one range in six at t = 1), so the result is held inside.
+    internal static float Between(float a, float b, float t)
+    {
+        float v = a + (b - a) * t;
+        return a <= b ? Math.Clamp(v, a, b) : Math.Clamp(v, b, a);
     }
 
     public float Value() => Range(0f, 1f);

@@ -9,6 +9,10 @@ namespace ColorClaim.Engine.Rendering;
 public sealed class Material
 {
     public const string DefaultShader = "Lit";
+    /// <summary>Shader with no lighting: the colour times the main texture as they stand.</summary>
+    public const string UnlitShader = "Unlit";
+    /// <summary>The texture slot the lit and unlit shaders sample.</summary>
+    public const string MainTexture = "_MainTex";
 
     private readonly Dictionary<string, float> floats = new();
     private readonly Dictionary<string, Color> colors = new();

@@ -24,6 +24,18 @@ public abstract class Component
     internal bool Started;
     internal bool DestroyRequested;
 
+    // Destruction asked for this component, its object or an ancestor, to take effect at the end of the frame.
+    internal bool DestroyPending
+    {
+        get
+        {
+            if (DestroyRequested) return true;
+            for (var t = SceneObject.Transform; t is not null; t = t.Parent)
+                if (t.SceneObject.DestroyRequested) return true;
+            return false;
+        }
+    }
+
     /// <summary>False once the component or its object has been destroyed (at the end of the frame it was asked for).</summary>
     public bool IsLive { get; internal set; } = true;
 

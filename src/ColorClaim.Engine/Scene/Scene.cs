@@ -343,7 +343,8 @@ public sealed class Scene
         pendingFirstFrame.Clear();
         foreach (var c in batch)
         {
-            if (!c.IsLive) continue;
+            // One whose destruction is already asked for never starts (a duplicate single instance, say).
+            if (!c.IsLive || c.DestroyPending) continue;
             if (!c.IsActiveAndEnabled) { pendingFirstFrame.Add(c); continue; }
             c.Started = true;
             Invoke(c, static x => x.RunOnFirstFrame(), "OnFirstFrame");

@@ -37,10 +37,14 @@ public sealed class Preferences
         }
     }
 
-    /// <summary>Drops cached stores so the next use reads the files again (a restart of the app, in tests).</summary>
+    /// <summary>
+    /// Drops the current data directory's cached store so the next use reads its file again (a restart of the app,
+    /// in tests). Stores of other directories, which tests running alongside may hold, are kept.
+    /// </summary>
     public static void ForgetLoaded()
     {
-        lock (Stores) Stores.Clear();
+        string dir = DataDirectory.Resolve();
+        lock (Stores) Stores.Remove(dir);
     }
 
     public int GetInt(string key, int defaultValue = 0)

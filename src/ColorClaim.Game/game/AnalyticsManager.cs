@@ -8,8 +8,8 @@ namespace ColorClaim.Game;
 /// </summary>
 public class AnalyticsManager : SingletonComponent<AnalyticsManager>
 {
-    /// <summary>Game time at the start of the timed level; -1 while no level is timed.</summary>
-    private float startlevelTime;
+    /// <summary>Game time at the start of the timed level; -1 while no level is timed, so nothing is reported before a start.</summary>
+    private float startlevelTime = -1f;
     private string startedLevelIndex = "";
 
     public void OnLevelStarted(int levelIndex)

@@ -1,0 +1,16 @@
+namespace ColorClaim.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record AppOptions
+{
+    public string? DataDir { get; init; }
+    public int? Level { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public string? Screenshot { get; init; }
+    /// <summary>Frames to run before stopping; 0 runs until the window closes.</summary>
+    public int Frames { get; init; }
+    public bool FrameStats { get; init; }
+    public bool Headless { get; init; }
+}

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using ColorClaim.Engine;
+using ColorClaim.Engine.Desktop;
+
+namespace ColorClaim.App;
+
+/// <summary>Builds the game's scene and runs it in a window, or without one.</summary>
+public static class GameLauncher
+{
+    public const float HeadlessStep = 1f / 60f;
+
+    public static int Run(AppOptions options, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            if (options.DataDir is { } dir)
+            {
+                Directory.CreateDirectory(dir);
+                DataDirectory.SetProcessOverride(Path.GetFullPath(dir));
+            }
+            return options.Headless ? RunHeadless(options, output) : RunWindowed(options, output, error);
+        }
+        catch (DisplayUnavailableException e)
+        {
+            error.WriteLine($"ColorClaim: {e.Message}. To run without a screen, use: xvfb-run -a dotnet run --project src/ColorClaim.App");
+            return 2;
+        }
+        catch (Exception e)
+        {
+            // A player gets one line; the details go to a file for a bug report.
+            error.WriteLine($"ColorClaim stopped: {e.Message}{SaveDetails(e)}");
+            return 1;
+        }
+    }
+
+    private static string SaveDetails(Exception e)
+    {
+        try
+        {
+            var path = Path.Combine(Path.GetTempPath(), "colorclaim-error.txt");
+            File.WriteAllText(path, $"{DateTime.UtcNow:O}\n{e}\n");
+            return $" (details in {path})";
+        }
+        catch (Exception)
+        {
+            return "";
+        }
+    }
+
+    private static int RunWindowed(AppOptions options, TextWriter output, TextWriter error)
+    {
+        using var window = new GameWindow(new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+        });
+        var scene = GameScene.Build(options);
+        FrameStats? work = options.FrameStats ? new FrameStats() : null, intervals = options.FrameStats ? new FrameStats() : null;
+        var image = window.Run(scene, options.Frames, captureLast: options.Screenshot is not null, work, intervals);
+        if (options.Screenshot is { } path)
+        {
+            if (image is null)
+            {
+                error.WriteLine("ColorClaim: the window closed before the screenshot frame");
+                return 1;
+            }
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            image.SavePng(full);
+            output.WriteLine($"screenshot: {full} ({image.Width}x{image.Height})");
+        }
+        if (work is not null && intervals is not null)
+        {
+            output.WriteLine($"target {(scene.Time.TargetFrameRate > 0 ? scene.Time.TargetFrameRate + " fps" : "none")}");
+            output.WriteLine("interval " + intervals.Summary());
+            output.WriteLine("work " + work.Summary());
+        }
+        return 0;
+    }
+
+    private static int RunHeadless(AppOptions options, TextWriter output)
+    {
+        var scene = GameScene.Build(options);
+        var stats = options.FrameStats ? new FrameStats() : null;
+        var clock = new Stopwatch();
+        for (int i = 0; i < options.Frames; i++)
+        {
+            clock.Restart();
+            scene.Step(HeadlessStep);
+            stats?.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        output.WriteLine($"ran {options.Frames} frames headless ({scene.Time.GameTime:F2} s of game time)");
+        if (stats is not null) output.WriteLine("step " + stats.Summary());
+        return 0;
+    }
+}

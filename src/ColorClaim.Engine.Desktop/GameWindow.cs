@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace ColorClaim.Engine.Desktop;
+
+/// <summary>
+/// The game's window: a resizable portrait window showing the scene's 9:16 view letterboxed, the bars in a
+/// darker shade of the camera's background. F11 or Alt+Enter toggle fullscreen, Esc closes. Raylib keeps one
+/// window per process, so there is at most one of these at a time.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private static GameWindow? open;
+
+    private readonly GpuTextureCache textures = new();
+    private readonly SceneRenderer sceneRenderer;
+    private readonly CanvasRenderer canvasRenderer;
+    private RenderTexture2D target;
+    private bool disposed;
+
+    public GameWindow(WindowOptions options)
+    {
+        if (open is not null) throw new InvalidOperationException("a game window is already open in this process");
+        if (!Display.IsAvailable(out var reason)) throw new DisplayUnavailableException(reason);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new DisplayUnavailableException("could not open a window (no usable display or OpenGL 3.3)");
+        open = this;
+        Raylib.SetExitKey(KeyboardKey.Escape);
+        Raylib.SetWindowMinSize(90, 160);
+        Fonts = new FontSet();
+        sceneRenderer = new SceneRenderer(textures);
+        canvasRenderer = new CanvasRenderer(Fonts, textures);
+        if (options.Fullscreen) ToggleFullscreen();
+        View = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Where the view sits in the window this frame.</summary>
+    public Letterbox View { get; private set; }
+    public FontSet Fonts { get; }
+    public SceneRenderer SceneRenderer => sceneRenderer;
+    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public int WindowWidth => Raylib.GetScreenWidth();
+    public int WindowHeight => Raylib.GetScreenHeight();
+
+    /// <summary>Makes the window the scene's screen and pointer.</summary>
+    public void Attach(Scene scene)
+    {
+        scene.Pointer.Source = new WindowPointerSource(() => View);
+        scene.Screen.Resize(View.Width, View.Height);
+    }
+
+    /// <summary>Borderless on the whole monitor and back; the game's view keeps its shape either way.</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void SetSize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    /// <summary>
+    /// One frame: keys, the view's place in the window, one scene step of <paramref name="dt"/> seconds, then
+    /// the drawing. With <paramref name="capture"/> the finished window picture is returned.
+    /// </summary>
+    public ScreenImage? Frame(Scene scene, float dt, bool capture = false)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
+            Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
+            ToggleFullscreen();
+
+        View = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (scene.Screen.Width != View.Width || scene.Screen.Height != View.Height) scene.Screen.Resize(View.Width, View.Height);
+        scene.Step(dt);
+
+        EnsureTarget(View.Width, View.Height);
+        Raylib.BeginTextureMode(target);
+        sceneRenderer.Draw(scene, View.Width, View.Height);
+        canvasRenderer.Draw(scene, View.Width, View.Height);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        var bg = Rendering.Camera.MainOf(scene)?.BackgroundColor ?? Color.Black;
+        Raylib.ClearBackground(SceneRenderer.ToRl(new Color(bg.r * 0.6f, bg.g * 0.6f, bg.b * 0.6f, 1f)));
+        // Render textures are stored bottom-up: a negative source height shows them upright.
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, View.Width, -View.Height),
+            new Rectangle(View.X, View.Y, View.Width, View.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        var image = capture ? ScreenImage.CaptureBackBuffer() : null;
+        Raylib.EndDrawing();
+        textures.EndFrame();
+        return image;
+    }
+
+    /// <summary>
+    /// Runs the scene until the window is closed or <paramref name="frames"/> frames have passed (0: no limit),
+    /// pacing frames to the scene's target frame rate. Returns the picture of the last frame when
+    /// <paramref name="captureLast"/> is set. <paramref name="work"/> gets the time each frame was busy (step,
+    /// drawing, presenting), <paramref name="intervals"/> the time from one frame's start to the next.
+    /// </summary>
+    public ScreenImage? Run(Scene scene, int frames = 0, bool captureLast = false, FrameStats? work = null, FrameStats? intervals = null)
+    {
+        Attach(scene);
+        var clock = Stopwatch.StartNew();
+        double previousStart = 0;
+        ScreenImage? image = null;
+        for (int i = 0; frames <= 0 || i < frames; i++)
+        {
+            if (CloseRequested) break;
+            double start = clock.Elapsed.TotalMilliseconds;
+            // A long stall (a dragged window, a debugger) must not become one huge step of the game.
+            float dt = i == 0 ? 1f / 60f : (float)Math.Clamp((start - previousStart) / 1000.0, 0.0, 0.1);
+            if (i > 0) intervals?.Add(start - previousStart);
+            previousStart = start;
+            bool grab = captureLast && frames > 0 && i == frames - 1;
+            image = Frame(scene, dt, grab) ?? image;
+            work?.Add(clock.Elapsed.TotalMilliseconds - start);
+            WaitForNextFrame(clock, start, scene.Time.TargetFrameRate);
+        }
+        return image;
+    }
+
+    private static void WaitForNextFrame(Stopwatch clock, double frameStart, int targetFrameRate)
+    {
+        if (targetFrameRate <= 0) return;
+        double due = frameStart + 1000.0 / targetFrameRate;
+        // Sleep most of the way, then spin: sleeps overshoot by a millisecond or so.
+        while (due - clock.Elapsed.TotalMilliseconds > 2.0) Thread.Sleep(1);
+        while (clock.Elapsed.TotalMilliseconds < due) Thread.SpinWait(50);
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        canvasRenderer.Dispose();
+        sceneRenderer.Dispose();
+        textures.Dispose();
+        Fonts.Dispose();
+        Raylib.CloseWindow();
+        open = null;
+    }
+}

@@ -1,0 +1,61 @@
+using ColorClaim.Engine.Rendering;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace ColorClaim.Engine.Desktop;
+
+/// <summary>
+/// GPU copies of engine meshes, uploaded once per mesh and freed once no renderer of the scene refers to the mesh.
+/// Raylib indexes with 16 bits, so a mesh of more vertices is uploaded in parts.
+/// </summary>
+public sealed unsafe class GpuMeshCache : IDisposable
+{
+    private const int MaxVertices = ushort.MaxValue + 1;
+    private readonly Dictionary<int, RlMesh[]> uploaded = new();
+
+    public int Count => uploaded.Count;
+
+    public bool Contains(Mesh mesh) => uploaded.ContainsKey(mesh.Id);
+
+    public RlMesh[] Get(Mesh mesh)
+    {
+        if (uploaded.TryGetValue(mesh.Id, out var parts)) return parts;
+        parts = MeshParts.Split(mesh, MaxVertices).Select(Upload).ToArray();
+        uploaded[mesh.Id] = parts;
+        return parts;
+    }
+
+    /// <summary>Frees every upload whose mesh id is not in <paramref name="inUse"/>.</summary>
+    public void Retain(IReadOnlySet<int> inUse)
+    {
+        foreach (var id in uploaded.Keys.Where(id => !inUse.Contains(id)).ToArray())
+        {
+            foreach (var m in uploaded[id]) Raylib_cs.Raylib.UnloadMesh(m);
+            uploaded.Remove(id);
+        }
+    }
+
+    public void Dispose() => Retain(new HashSet<int>());
+
+    private static RlMesh Upload(MeshParts.Part p)
+    {
+        var m = new RlMesh(p.Positions.Length, p.Indices.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        var v = m.VerticesAs<float>();
+        var n = m.NormalsAs<float>();
+        var t = m.TexCoordsAs<float>();
+        for (int i = 0; i < p.Positions.Length; i++)
+        {
+            v[3 * i] = p.Positions[i].X; v[3 * i + 1] = p.Positions[i].Y; v[3 * i + 2] = p.Positions[i].Z;
+            n[3 * i] = p.Normals[i].X; n[3 * i + 1] = p.Normals[i].Y; n[3 * i + 2] = p.Normals[i].Z;
+            // Textures go up bottom row first, so v needs no flip.
+            t[2 * i] = p.Uvs[i].X; t[2 * i + 1] = p.Uvs[i].Y;
+        }
+        var idx = m.IndicesAs<ushort>();
+        for (int i = 0; i < p.Indices.Length; i++) idx[i] = (ushort)p.Indices[i];
+        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+}

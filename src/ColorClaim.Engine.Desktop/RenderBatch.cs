@@ -1,0 +1,22 @@
+using System.Numerics;
+using ColorClaim.Engine.Rendering;
+
+namespace ColorClaim.Engine.Desktop;
+
+/// <summary>Renderers that share a mesh and look alike, so they can go to the GPU in one instanced call.</summary>
+public sealed class RenderBatch
+{
+    public RenderBatch(Mesh mesh, Material material)
+    {
+        Mesh = mesh;
+        Material = material;
+    }
+
+    public Mesh Mesh { get; }
+    /// <summary>The first renderer's material; the others in the batch agree with it on shader, colour and texture.</summary>
+    public Material Material { get; }
+    public List<Matrix4x4> Transforms { get; } = new();
+    /// <summary>Depth along the view of the nearest member, for ordering transparent batches.</summary>
+    public float Depth { get; set; } = float.MaxValue;
+    public bool Transparent => Material.Color.a < 1f;
+}

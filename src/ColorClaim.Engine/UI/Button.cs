@@ -1,0 +1,30 @@
+namespace ColorClaim.Engine.UI;
+
+/// <summary>
+/// A pressable rectangle. The canvas pointer dispatch presses the topmost shown, interactable button under the
+/// pointer; <see cref="Click"/> is a multicast event, so handlers subscribe and unsubscribe freely.
+/// </summary>
+public sealed class Button : Component
+{
+    public event Action? Click;
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Number of presses this button has received (for diagnostics and the window's press feedback).</summary>
+    public int PressCount { get; private set; }
+
+    /// <summary>Game time of the last press, or -1 before the first.</summary>
+    public float LastPressTime { get; private set; } = -1f;
+
+    /// <summary>Takes part in hit tests: interactable, enabled, on an active object, with a layout rectangle.</summary>
+    public bool CanBePressed => Interactable && IsActiveAndEnabled && GetComponent<LayoutRect>() is not null;
+
+    /// <summary>Presses the button as the pointer dispatch does; handlers run at once, in subscription order.</summary>
+    public void Press()
+    {
+        if (!CanBePressed) return;
+        PressCount++;
+        LastPressTime = Scene.Time.GameTime;
+        Click?.Invoke();
+    }
+}

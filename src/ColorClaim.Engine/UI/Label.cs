@@ -1,0 +1,22 @@
+namespace ColorClaim.Engine.UI;
+
+/// <summary>A text label. Sizes are in canvas units; long text wraps onto more lines when <see cref="Wrap"/> is set.</summary>
+public sealed class Label : Graphic
+{
+    private string text = "";
+
+    public Label() => Color = Color.Black;
+
+    public string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
+    /// <summary>Height of one line of text in canvas units.</summary>
+    public float FontSize { get; set; } = 48f;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    public bool Wrap { get; set; }
+}

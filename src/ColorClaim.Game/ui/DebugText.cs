@@ -1,0 +1,15 @@
+using ColorClaim.Engine.UI;
+
+namespace ColorClaim.Game.UI;
+
+/// <summary>On-screen diagnostic text; output accumulates until <see cref="Clear"/>.</summary>
+public class DebugText : SingletonComponent<DebugText>
+{
+    public Label? debugText;
+
+    public void Clear() => debugText!.Text = "";
+
+    public void Write(string str) => debugText!.Text += str;
+
+    public void WriteLine(string str) => debugText!.Text += str + Environment.NewLine;
+}

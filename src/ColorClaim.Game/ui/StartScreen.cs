@@ -1,0 +1,19 @@
+using ColorClaim.Engine.UI;
+
+namespace ColorClaim.Game.UI;
+
+/// <summary>The screen before play; its play button lets the level run.</summary>
+public class StartScreen : BaseScreen
+{
+    public Button? playButton;
+
+    protected override void OnEnabled() => playButton!.Click += Play_Click;
+
+    protected override void OnDisabled() => playButton!.Click -= Play_Click;
+
+    public void Play_Click()
+    {
+        UIManager.Instance!.ActivScreen(Screens.Game);
+        GameManager.Instance!.ContinueGame();
+    }
+}

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+
+namespace ColorClaim.Desktop.Tests;
+
+/// <summary>The app as a player starts it: a separate process, its exit code and what it prints.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class AppProcessTests(WindowFixture fixture)
+{
+    private static (int code, string stdout, string stderr) RunApp(string? display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ColorClaim.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display ?? "";
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the app did not exit");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void Without_a_display_the_app_says_so_in_one_line_and_suggests_xvfb_run()
+    {
+        using var data = new TempDir();
+        var (code, stdout, stderr) = RunApp(null, "--data-dir", data.Path);
+        Assert.NotEqual(0, code);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("display", lines[0]);
+        Assert.Contains("xvfb-run", lines[0]);
+        Assert.DoesNotContain("   at ", stdout + stderr);
+    }
+
+    [Theory]
+    [InlineData("--size", "12x5", "--size")]
+    [InlineData("--level", "-1", "--level")]
+    [InlineData("--headless", null, "--frames")]
+    [InlineData("--screenshot", "shot.jpg", ".png")]
+    public void Bad_flags_are_refused_naming_what_was_wrong(string flag, string? value, string named)
+    {
+        var (code, _, stderr) = RunApp(null, value is null ? [flag] : [flag, value]);
+        Assert.NotEqual(0, code);
+        Assert.Contains(named, stderr);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [DisplayFact]
+    public void Screenshot_flag_writes_a_png_of_the_window_after_the_frames()
+    {
+        _ = fixture.Window; // makes sure a display exists
+        using var data = new TempDir();
+        var shot = Path.Combine(data.Path, "shots", "frame.png");
+        var (code, stdout, stderr) = RunApp(Environment.GetEnvironmentVariable("DISPLAY"),
+            "--data-dir", data.Path, "--size", "600x900", "--screenshot", shot, "--frames", "5", "--frame-stats");
+        Assert.True(code == 0, stderr);
+        Assert.True(File.Exists(shot), stdout + stderr);
+        var bytes = File.ReadAllBytes(shot);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        // PNG header: width and height, big-endian, at bytes 16..23.
+        int w = bytes[16] << 24 | bytes[17] << 16 | bytes[18] << 8 | bytes[19];
+        int h = bytes[20] << 24 | bytes[21] << 16 | bytes[22] << 8 | bytes[23];
+        Assert.Equal((600, 900), (w, h));
+        Assert.Contains("median", stdout);
+        Assert.Contains("p95", stdout);
+        Assert.Contains("p99", stdout);
+    }
+
+    [Fact]
+    public void Headless_run_steps_the_scene_without_a_window()
+    {
+        using var data = new TempDir();
+        var (code, stdout, stderr) = RunApp(null, "--data-dir", data.Path, "--headless", "--frames", "30");
+        Assert.True(code == 0, stderr);
+        Assert.Contains("30 frames", stdout);
+    }
+
+    private sealed class TempDir : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("colorclaim-app-").FullName;
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+}

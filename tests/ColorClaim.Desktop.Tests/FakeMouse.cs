@@ -1,0 +1,40 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace ColorClaim.Desktop.Tests;
+
+/// <summary>Real mouse events sent to the X server through its test extension, so presses travel the same road
+/// as a player's.</summary>
+public sealed partial class FakeMouse : IDisposable
+{
+    private readonly IntPtr display;
+
+    public FakeMouse()
+    {
+        display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("could not connect to the X display for fake input");
+    }
+
+    /// <summary>Moves the pointer to a point of the game window (window pixels).</summary>
+    public void MoveTo(Vector2 window)
+    {
+        var origin = Raylib.GetWindowPosition();
+        XTestFakeMotionEvent(display, -1, (int)(origin.X + window.X), (int)(origin.Y + window.Y), 0);
+        XSync(display, 0);
+    }
+
+    public void Button(bool down)
+    {
+        XTestFakeButtonEvent(display, 1, down ? 1 : 0, 0);
+        XSync(display, 0);
+    }
+
+    public void Dispose() => XCloseDisplay(display);
+
+    [LibraryImport("libX11.so.6")] private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);
+    [LibraryImport("libX11.so.6")] private static partial int XSync(IntPtr display, int discard);
+    [LibraryImport("libXtst.so.6")] private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+    [LibraryImport("libXtst.so.6")] private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
+}

@@ -1,0 +1,50 @@
+using ColorClaim.Engine.Desktop;
+
+namespace ColorClaim.Desktop.Tests;
+
+/// <summary>The one window of the test process (raylib has one per process), opened on first use.</summary>
+public sealed class WindowFixture : IDisposable
+{
+    private GameWindow? window;
+
+    public GameWindow Window
+    {
+        get
+        {
+            if (window is null)
+            {
+                VirtualDisplay.Ensure();
+                window = new GameWindow(new WindowOptions { Width = 540, Height = 960 });
+            }
+            return window;
+        }
+    }
+
+    /// <summary>Resizes the window and waits until the window reports the new size.</summary>
+    public void Resize(int width, int height)
+    {
+        var w = Window;
+        if (w.WindowWidth == width && w.WindowHeight == height) return;
+        w.SetSize(width, height);
+        var idle = new Engine.Scene(logSink: new Engine.MemoryLogSink());
+        for (int i = 0; i < 100 && (i < 3 || w.View != Letterbox.Fit(width, height)); i++)
+        {
+            w.Frame(idle, 1f / 60f);
+            Thread.Sleep(10);
+        }
+        Assert.Equal((width, height), (w.WindowWidth, w.WindowHeight));
+        Assert.Equal(Letterbox.Fit(width, height), w.View);
+    }
+
+    public void Dispose()
+    {
+        window?.Dispose();
+        VirtualDisplay.Stop();
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "window";
+}
