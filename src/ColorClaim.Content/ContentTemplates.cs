@@ -1,3 +1,6 @@
+using ColorClaim.Content.Balls;
+using ColorClaim.Engine;
+using ColorClaim.Game.Balls;
 using ColorClaim.Game.Territory;
 
 namespace ColorClaim.Content;
@@ -12,9 +15,12 @@ public static class ContentTemplates
     /// <summary>Territory level, next turn once the claimed area is full.</summary>
     public const string PuzzleLevelFill = "PuzzleLevelFill";
 
+    /// <summary>The ball source every territory area gets; its balls take the owner's material.</summary>
+    public static IObjectTemplate<BallSpawnSource> BallsSpawner { get; } = BallTemplates.Source(BallTemplates.Ball());
+
     /// <summary>The controller templates level files may name.</summary>
     public static LevelTemplateSet Levels { get; } = new LevelTemplateSet()
-        .Add(PuzzleLevelTutor, TerritoryTemplates.Controller(new(PuzzleLevelTutor, PuzzleController.EndTurnMode.WaitTime, 0.8f, true, BallTemplates.SpawnSource)))
-        .Add(PuzzleLevel, TerritoryTemplates.Controller(new(PuzzleLevel, PuzzleController.EndTurnMode.WaitTime, 0.8f, false, BallTemplates.SpawnSource)))
-        .Add(PuzzleLevelFill, TerritoryTemplates.Controller(new(PuzzleLevelFill, PuzzleController.EndTurnMode.WaitingForEndFill, 0f, false, BallTemplates.SpawnSource)));
+        .Add(PuzzleLevelTutor, TerritoryTemplates.Controller(new(PuzzleLevelTutor, PuzzleController.EndTurnMode.WaitTime, 0.8f, true, BallsSpawner)))
+        .Add(PuzzleLevel, TerritoryTemplates.Controller(new(PuzzleLevel, PuzzleController.EndTurnMode.WaitTime, 0.8f, false, BallsSpawner)))
+        .Add(PuzzleLevelFill, TerritoryTemplates.Controller(new(PuzzleLevelFill, PuzzleController.EndTurnMode.WaitingForEndFill, 0f, false, BallsSpawner)));
 }
