@@ -1,4 +1,6 @@
 using ColorClaim.Engine;
+using ColorClaim.Engine.Rendering;
+using ColorClaim.Game.Common;
 
 namespace ColorClaim.Game.Tests;
 
@@ -13,6 +15,9 @@ public class LevelsManagerTests
         public Fixture(int count, int stored = 0, bool reset = false, bool debug = false, int debugIndex = 0)
         {
             Scene = new Scene(logSink: Log);
+            var cam = Scene.CreateObject("camera");
+            cam.AddComponent<Camera>();
+            cam.AddComponent<CameraLevelPosition>();
             Levels = Scene.CreateObject("game").AddComponent<LevelsManager>();
             Levels.levels = Game.Tests.Levels.Mixed(count);
             Levels.resetLevelIndexOnStartup = reset;

@@ -7,6 +7,7 @@ public sealed class TestController : LevelControllerBase
 {
     public readonly List<string> Calls = new();
     public LevelObjBase? InitData;
+    public Action? OnInit;
 
     protected override void OnCreate() => Calls.Add("create");
     protected override void OnFirstFrame() => Calls.Add("first");
@@ -15,6 +16,7 @@ public sealed class TestController : LevelControllerBase
     {
         Calls.Add("init");
         InitData = data;
+        OnInit?.Invoke();
     }
 
     public void End(object winData) => InvokeOnEndLevel(winData);

@@ -2,6 +2,7 @@ using System.Collections;
 using ColorClaim.Engine;
 using ColorClaim.Game.Common;
 using ColorClaim.Game.Fluid;
+using ColorClaim.Game.UI;
 
 namespace ColorClaim.Game;
 
@@ -184,9 +185,26 @@ public class GameManager : SingletonComponent<GameManager>
 
     // ----- screens -----
 
-    private void ShowGameScreen() { }
-    private void ShowStartScreen() { }
-    private void ShowWinScreen() { }
-    private void ShowLooseScreen() { }
-    private void SetLevelTexts(int totalLevelIndex) => _ = totalLevelIndex;
+    private UIManager? Ui
+    {
+        get
+        {
+            var ui = UIManager.Instance;
+            if (ui is null) Scene.Log.Error("GameManager found no UIManager in the scene");
+            return ui;
+        }
+    }
+
+    private void ShowScreen(Screens screen) => Ui?.ActivScreen(screen);
+    private void ShowGameScreen() => ShowScreen(Screens.Game);
+    private void ShowStartScreen() => ShowScreen(Screens.Start);
+    private void ShowWinScreen() => ShowScreen(Screens.Win);
+    private void ShowLooseScreen() => ShowScreen(Screens.Loose);
+
+    private void SetLevelTexts(int totalLevelIndex)
+    {
+        if (Ui is not { } ui) return;
+        ui.GameScreen?.SetStartLevelInfo(totalLevelIndex);
+        ui.WinScreen?.SetStartLevelInfo(totalLevelIndex);
+    }
 }

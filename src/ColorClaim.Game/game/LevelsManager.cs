@@ -1,4 +1,5 @@
 using ColorClaim.Engine;
+using ColorClaim.Game.Common;
 
 namespace ColorClaim.Game;
 
@@ -92,9 +93,18 @@ public class LevelsManager : Component
         if (currLevel is { IsLive: true }) Destroy(currLevel.SceneObject);
     }
 
+    // Every level sets the pose, so the camera leaves wherever the previous level put it.
     private void ApplyCameraSettings(LevelObjBase.CameraSettings settings)
     {
-        _ = settings;
+        if (CameraLevelPosition.Instance is not { } camera)
+        {
+            Scene.Log.Error("LevelsManager found no CameraLevelPosition to frame the level");
+            return;
+        }
+        if (settings.setCameraColor) camera.SetBackgroundColor(settings.cameraBackColor);
+        if (settings.Rotate90CameraPos) camera.SetRotate90Positiom();
+        else camera.SetDefaultPosition();
+        if (settings.setCameraDistToCenter) camera.SetCameraDistanceToCenter(settings.distToCenter);
     }
 
     private LevelObjBase? LevelAt(int index)
