@@ -70,7 +70,7 @@ internal sealed class ControllerFixture
     private static readonly IObjectTemplate<ClonedBall> NoBall = new ObjectTemplate<ClonedBall>("Ball", s =>
         s.CreateObject("Ball").AddComponent<ClonedBall>());
 
-    private static readonly IObjectTemplate<BallSpawnSource> SourceTemplate = new ObjectTemplate<BallSpawnSource>("Source", s =>
+    internal static readonly IObjectTemplate<BallSpawnSource> SourceTemplate = new ObjectTemplate<BallSpawnSource>("Source", s =>
     {
         var o = s.CreateObject("Source");
         var rb = o.AddComponent<RigidBody>();
