@@ -85,3 +85,23 @@ public class ObjectTemplateTests
     internal static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }
+
+public class DeferredCreationTests
+{
+    [Fact]
+    public void A_component_added_to_an_existing_object_while_creation_is_held_back_is_created_when_it_ends()
+    {
+        var t = new TestScene();
+        var journal = new List<string>();
+        var existing = t.Scene.CreateObject("existing");
+        using (t.Scene.DeferCreation())
+        {
+            existing.AddComponent(new Recorder { Journal = journal });
+            t.Add<Recorder>("new", journal, existing.Transform);
+            Assert.Empty(journal);
+        }
+        Assert.Equal(new[] { "existing:create", "existing:enable", "new:create", "new:enable" }, journal);
+        t.Step();
+        Assert.Equal(new[] { "existing:first", "new:first" }, journal.Skip(4).Take(2));
+    }
+}

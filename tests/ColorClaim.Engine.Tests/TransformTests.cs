@@ -108,6 +108,17 @@ public class TransformTests
         AssertClose(Wrap(new Vector3(x, y, z)), back, 1e-2f);
     }
 
+    [Theory]
+    [InlineData(90, 30, 20)]
+    [InlineData(-90, 45, 10)]
+    [InlineData(270, 0, 15)]
+    public void Euler_angles_at_the_pole_still_give_the_same_rotation(float x, float y, float z)
+    {
+        var q = MathUtil.FromEuler(new Vector3(x, y, z));
+        var back = MathUtil.ToEuler(q);
+        Assert.True(MathF.Abs(Quaternion.Dot(MathUtil.FromEuler(back), q)) > 0.9999f, $"{back} is not the same rotation as ({x}, {y}, {z})");
+    }
+
     [Fact]
     public void Euler_angles_apply_z_then_x_then_y()
     {

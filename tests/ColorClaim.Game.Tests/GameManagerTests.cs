@@ -83,6 +83,19 @@ public class GameManagerStartTests
     }
 
     [Fact]
+    public void A_failed_first_save_keeps_the_first_game_flag_so_the_next_start_tries_again()
+    {
+        using var f = new GameFixture(Levels.Mixed(2));
+        Directory.CreateDirectory(f.Data.StatePath); // the file cannot be put in place
+        f.Start();
+        Assert.Contains(f.Errors, e => e.Contains("'game'") && e.Contains("GameManager"));
+        Assert.Null(f.Levels.CurLevelController);
+        Assert.Equal(1, Preferences.Current.GetInt(GameManager.IsFirstGameKey, 1));
+        Assert.False(f.HasStoredPreference);
+        Assert.Equal(new[] { "state.s" }, f.Data.Files());
+    }
+
+    [Fact]
     public void Reset_on_start_up_ignores_the_stored_progress_until_the_next_win_overwrites_it()
     {
         using var f = new GameFixture(Levels.Mixed(5), l => l.resetLevelIndexOnStartup = true);
@@ -328,6 +341,20 @@ public class GameManagerNavigationTests
         Assert.Equal("level-1", f.Controller.Name);
         Assert.Equal(4, f.Levels.TotalLevelIndex);
         Assert.Equal("Level 5", f.GameLevelText);
+    }
+
+    [Fact]
+    public void Jumping_to_a_negative_position_ends_the_current_level_and_plays_nothing()
+    {
+        using var f = Started(5, 1);
+        var old = f.Controller;
+        f.Game.RunLevelByIndex(-2, true);
+        f.Step();
+        Assert.False(old.IsLive);
+        Assert.Null(f.Levels.CurLevelController);
+        Assert.False(f.Game.IsRun);
+        Assert.Contains(f.Errors, e => e.Contains("-2"));
+        Assert.Empty(f.Sdk.Reports);
     }
 
     [Fact]

@@ -140,7 +140,13 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component c)
     {
-        if (deferDepth > 0 || !c.SceneObject.ActiveInHierarchy) return;
+        if (deferDepth > 0)
+        {
+            // An object made before the scope still needs its new component created when the scope ends.
+            if (!deferredRoots.Contains(c.SceneObject)) deferredRoots.Add(c.SceneObject);
+            return;
+        }
+        if (!c.SceneObject.ActiveInHierarchy) return;
         CreateComponent(c);
         if (c.Enabled) CallEnabled(c);
     }

@@ -98,8 +98,12 @@ public class GameManager : SingletonComponent<GameManager>
 
     private void SetStartLevelSettings(bool skipStartScreen)
     {
-        // A level that could not be created has been reported by LevelsManager; there is nothing to start.
-        if (Levels.CurLevelController is not { } controller) return;
+        // A level that could not be created has been reported by LevelsManager; nothing is being played now.
+        if (Levels.CurLevelController is not { } controller)
+        {
+            IsRun = false;
+            return;
+        }
 
         if (winCo is not null) StopRoutine(winCo);
         if (skipStartScreen)
@@ -114,7 +118,7 @@ public class GameManager : SingletonComponent<GameManager>
         controller.OnEndLevel += OnLevelEnd;
         controller.Init(Levels.CurLevelData!);
         SetLevelTexts(Levels.TotalLevelIndex);
-        AnalyticsManager.Instance?.OnLevelStarted(Levels.LevelIndex);
+        Analytics?.OnLevelStarted(Levels.LevelIndex);
     }
 
     private void OnLevelEnd(object winData)
@@ -166,14 +170,14 @@ public class GameManager : SingletonComponent<GameManager>
         playerData.levelIndex = Levels.TotalLevelIndex + 1;
         PlayerSaveData.Save(playerData);
         winCo = StartRoutine(WinCo());
-        AnalyticsManager.Instance?.OnLevelFinished(LevelFinishedResult.win);
+        Analytics?.OnLevelFinished(LevelFinishedResult.win);
     }
 
     private void OnLoose()
     {
         IsRun = false;
         ShowLooseScreen();
-        AnalyticsManager.Instance?.OnLevelFinished(LevelFinishedResult.lose);
+        Analytics?.OnLevelFinished(LevelFinishedResult.lose);
     }
 
     private IEnumerator WinCo()
@@ -181,6 +185,16 @@ public class GameManager : SingletonComponent<GameManager>
         ShowWinScreen();
         yield return Wait.Frame;
         winCo = null;
+    }
+
+    private AnalyticsManager? Analytics
+    {
+        get
+        {
+            var analytics = AnalyticsManager.Instance;
+            if (analytics is null) Scene.Log.Error("GameManager found no AnalyticsManager in the scene");
+            return analytics;
+        }
     }
 
     // ----- screens -----
