@@ -163,6 +163,16 @@ public class LevelsManagerTests
     }
 
     [Fact]
+    public void An_empty_entry_in_the_list_is_reported()
+    {
+        var f = new Fixture(3);
+        f.Levels.levels[1] = null!;
+        f.Levels.SpawnLevelByIndedx(1);
+        Assert.Null(f.Levels.CurLevelController);
+        Assert.Contains(f.Errors, e => e.Contains("Level 1") && e.Contains("empty"));
+    }
+
+    [Fact]
     public void A_level_without_a_template_is_reported_by_name()
     {
         var f = new Fixture(2);

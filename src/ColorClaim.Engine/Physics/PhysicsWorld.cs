@@ -34,6 +34,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     private int nextColliderId, nextBodyOrder, queryStamp;
     private float fixedDeltaTime = DefaultFixedDeltaTime;
     private int maxStepsPerFrame = 5;
+    private readonly LayerCollisionFilter layerFilter = new();
 
     private PhysicsWorld(Scene scene)
     {
@@ -85,6 +86,17 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         get => PhysicsConvert.ToV(JitterWorld.Gravity);
         set => JitterWorld.Gravity = PhysicsConvert.ToJ(value);
     }
+
+    /// <summary>Makes bodies on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or
+    /// collide again). Queries and trigger volumes are not affected.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        layerFilter.Set(a, b, !ignore);
+        // Without ignored pairs the library runs with no filter at all.
+        JitterWorld.BroadPhaseFilter = layerFilter.Any ? layerFilter : null;
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => !layerFilter.Collides(a, b);
 
     /// <summary>Fixed steps taken since the world was made.</summary>
     public long StepCount { get; private set; }
@@ -163,6 +175,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         {
             if (body.IsEmpty)
             {
+                speedLimited.Remove(body);
                 body.ForgetShapes(shapeOwners);
                 body.RemoveLibraryBody();
                 byObject.Remove(body.SceneObject);
@@ -170,7 +183,14 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
                 continue;
             }
             body.Rebuild(shapeOwners);
+            bool limited = body.RigidBody is { } rb && float.IsFinite(rb.MaxLinearVelocity);
+            if (limited != speedLimited.Contains(body))
+            {
+                if (limited) speedLimited.Add(body);
+                else speedLimited.Remove(body);
+            }
         }
+        speedLimited.Sort((a, b) => a.Order.CompareTo(b.Order));
     }
 
     // ----- the frame loop -----
@@ -211,6 +231,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             JitterWorld.Step(fixedDeltaTime, false);
         }
         StepCount++;
+        LimitSpeeds();
         UpdateTriggers();
     }
 
@@ -231,6 +252,20 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             jb.Position = PhysicsConvert.ToJ(p);
             jb.Orientation = PhysicsConvert.ToJ(r);
             if (jb.MotionType == MotionType.Dynamic) jb.SetActivationState(true);
+        }
+    }
+
+    private readonly List<PhysicsBody> speedLimited = new();
+
+    private void LimitSpeeds()
+    {
+        foreach (var body in speedLimited)
+        {
+            if (body.JBody is not { } jb || jb.MotionType != MotionType.Dynamic || !jb.IsActive) continue;
+            float max = body.RigidBody!.MaxLinearVelocity;
+            var v = jb.Velocity;
+            float sq = v.LengthSquared();
+            if (sq > max * max) jb.Velocity = v * (max / MathF.Sqrt(sq));
         }
     }
 

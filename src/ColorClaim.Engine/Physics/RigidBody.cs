@@ -12,6 +12,7 @@ public sealed class RigidBody : Component
     private CollisionDetectionMode collisionDetectionMode = CollisionDetectionMode.Discrete;
     private float mass = 1f;
     private bool useGravity = true;
+    private float maxLinearVelocity = float.PositiveInfinity;
     private Vector3 pendingVelocity, pendingAngularVelocity;
 
     internal PhysicsBody? Body { get; set; }
@@ -81,6 +82,19 @@ public sealed class RigidBody : Component
         {
             pendingAngularVelocity = value;
             Body?.SetAngularVelocity(value);
+        }
+    }
+
+    /// <summary>Speed above which the body is slowed down after each step (infinite: no limit). Keeps bodies
+    /// pushed apart from a deep overlap from being thrown through walls.</summary>
+    public float MaxLinearVelocity
+    {
+        get => maxLinearVelocity;
+        set
+        {
+            if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), $"speed limit {value} of '{Name}' must be positive");
+            maxLinearVelocity = value;
+            Body?.MarkShapesDirty();
         }
     }
 

@@ -109,9 +109,13 @@ public class LevelsManager : Component
 
     private LevelObjBase? LevelAt(int index)
     {
-        if (index >= 0 && index < levels.Count) return levels[index];
-        Scene.Log.Error($"Level index {index} is outside the level list (0..{levels.Count - 1})");
-        return null;
+        if (index < 0 || index >= levels.Count)
+        {
+            Scene.Log.Error($"Level index {index} is outside the level list (0..{levels.Count - 1})");
+            return null;
+        }
+        if (levels[index] is null) Scene.Log.Error($"Level {index} of the level list is empty");
+        return levels[index];
     }
 
     private bool HasLevels()
