@@ -18,7 +18,8 @@ public static class GameLauncher
                 Directory.CreateDirectory(dir);
                 DataDirectory.SetProcessOverride(Path.GetFullPath(dir));
             }
-            return options.Headless ? RunHeadless(options, output) : RunWindowed(options, output, error);
+            using var log = new AppLogSink(error, SafeDataDirectory());
+            return options.Headless ? RunHeadless(options, output, log) : RunWindowed(options, output, error, log);
         }
         catch (DisplayUnavailableException e)
         {
@@ -47,7 +48,19 @@ public static class GameLauncher
         }
     }
 
-    private static int RunWindowed(AppOptions options, TextWriter output, TextWriter error)
+    private static string? SafeDataDirectory()
+    {
+        try
+        {
+            return DataDirectory.Path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static int RunWindowed(AppOptions options, TextWriter output, TextWriter error, ILogSink log)
     {
         using var window = new GameWindow(new WindowOptions
         {
@@ -55,7 +68,7 @@ public static class GameLauncher
             Height = options.Height,
             Fullscreen = options.Fullscreen,
         });
-        var scene = GameScene.Build(options);
+        var scene = GameScene.Build(options, log);
         FrameStats? work = options.FrameStats ? new FrameStats() : null, intervals = options.FrameStats ? new FrameStats() : null;
         var image = window.Run(scene, options.Frames, captureLast: options.Screenshot is not null, work, intervals);
         if (options.Screenshot is { } path)
@@ -79,9 +92,9 @@ public static class GameLauncher
         return 0;
     }
 
-    private static int RunHeadless(AppOptions options, TextWriter output)
+    private static int RunHeadless(AppOptions options, TextWriter output, ILogSink log)
     {
-        var scene = GameScene.Build(options);
+        var scene = GameScene.Build(options, log);
         var stats = options.FrameStats ? new FrameStats() : null;
         var clock = new Stopwatch();
         for (int i = 0; i < options.Frames; i++)

@@ -7,9 +7,9 @@ namespace ColorClaim.App;
 /// <summary>The scene the app opens on.</summary>
 public static class GameScene
 {
-    public static Scene Build(AppOptions options)
+    public static Scene Build(AppOptions options, ILogSink log)
     {
-        var scene = new Scene(seed: Environment.TickCount);
+        var scene = new Scene(seed: Environment.TickCount, logSink: log);
         scene.Time.TargetFrameRate = 60;
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;

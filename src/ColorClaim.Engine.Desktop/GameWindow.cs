@@ -17,6 +17,7 @@ public sealed class GameWindow : IDisposable
     private readonly SceneRenderer sceneRenderer;
     private readonly CanvasRenderer canvasRenderer;
     private RenderTexture2D target;
+    private readonly HashSet<string> reportedFaults = new();
     private bool disposed;
 
     public GameWindow(WindowOptions options)
@@ -77,8 +78,8 @@ public sealed class GameWindow : IDisposable
 
         EnsureTarget(View.Width, View.Height);
         Raylib.BeginTextureMode(target);
-        sceneRenderer.Draw(scene, View.Width, View.Height);
-        canvasRenderer.Draw(scene, View.Width, View.Height);
+        Isolated(scene, "drawing the scene", () => sceneRenderer.Draw(scene, View.Width, View.Height));
+        Isolated(scene, "drawing the interface", () => canvasRenderer.Draw(scene, View.Width, View.Height));
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -128,6 +129,19 @@ public sealed class GameWindow : IDisposable
         // Sleep most of the way, then spin: sleeps overshoot by a millisecond or so.
         while (due - clock.Elapsed.TotalMilliseconds > 2.0) Thread.Sleep(1);
         while (clock.Elapsed.TotalMilliseconds < due) Thread.SpinWait(50);
+    }
+
+    // A fault in drawing is logged (once per kind of fault) and the game goes on, as with component callbacks.
+    private void Isolated(Scene scene, string what, Action draw)
+    {
+        try
+        {
+            draw();
+        }
+        catch (Exception e)
+        {
+            if (reportedFaults.Add(what + e.GetType().FullName + e.Message)) scene.Log.Error($"{what} failed: {e}");
+        }
     }
 
     private void EnsureTarget(int width, int height)

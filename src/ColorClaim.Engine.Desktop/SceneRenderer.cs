@@ -68,16 +68,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceFront);
 
-        var lighting = Lighting.Of(scene);
-        SetLighting(single.Shader, singleLocs, lighting);
-        SetLighting(instanced.Shader, instancedLocs, lighting);
-
-        foreach (var batch in queue.Batches) DrawBatch(batch);
-
-        Rlgl.SetCullFace(CullFaceBack);
-        Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelview);
+        try
+        {
+            var lighting = Lighting.Of(scene);
+            SetLighting(single.Shader, singleLocs, lighting);
+            SetLighting(instanced.Shader, instancedLocs, lighting);
+            foreach (var batch in queue.Batches) DrawBatch(batch);
+        }
+        finally
+        {
+            // The interface is drawn next with raylib's own 2D state.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(CullFaceBack);
+            Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedModelview);
+        }
     }
 
     private void DrawBatch(RenderBatch batch)

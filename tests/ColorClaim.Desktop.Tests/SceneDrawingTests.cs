@@ -137,4 +137,43 @@ public sealed class SceneDrawingTests(WindowFixture fixture, ITestOutputHelper o
         for (int i = 0; i < 31; i++) w.Frame(scene, 1f / 60f);
         Assert.Equal(before - 1, w.SceneRenderer.UploadedMeshCount);
     }
+
+    [DisplayTheory]
+    [InlineData(1)]
+    [InlineData(12)] // drawn instanced
+    public void Main_texture_texel_zero_lies_at_texture_coordinate_zero_and_unlit_shows_it_as_it_stands(int copies)
+    {
+        fixture.Resize(540, 960);
+        var scene = new Scene(logSink: new MemoryLogSink());
+        var camObj = scene.CreateObject("Main Camera");
+        camObj.Tag = Camera.MainCameraTag;
+        var camera = camObj.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 2f;
+        camObj.Transform.Position = new Vector3(0, 5, 0);
+        camObj.Transform.LookAt(Vector3.Zero, Vector3.UnitZ); // looking down, +x right, +z up the screen
+
+        var tex = new Texture2D(2, 2, "quadrants") { Bilinear = false };
+        Color32 bottomLeft = new(255, 0, 0, 255), bottomRight = new(0, 255, 0, 255), topLeft = new(0, 0, 255, 255), topRight = new(255, 255, 0, 255);
+        tex.SetPixel(0, 0, bottomLeft); tex.SetPixel(1, 0, bottomRight); tex.SetPixel(0, 1, topLeft); tex.SetPixel(1, 1, topRight);
+        tex.Apply();
+        var material = new Material("quadrants", Material.UnlitShader, Color.White);
+        material.SetTexture(Material.MainTexture, tex);
+        for (int i = 0; i < copies; i++)
+        {
+            var r = scene.CreateObject("Plane").AddComponent<MeshRenderer>();
+            r.Mesh = MeshBuilder.Plane(10, 10, 1); // texture coordinates 0..1 from -x to +x and -z to +z
+            r.SharedMaterial = material;
+        }
+        var img = Draw(scene, $"texture-{copies}");
+        foreach (var (world, expected) in new[]
+        {
+            (new Vector3(-0.5f, 0, -1f), bottomLeft), (new Vector3(0.5f, 0, -1f), bottomRight),
+            (new Vector3(-0.5f, 0, 1f), topLeft), (new Vector3(0.5f, 0, 1f), topRight),
+        })
+        {
+            var w = WindowPixel(camera, world);
+            Assert.True(Pixels.Distance(img[(int)w.X, (int)w.Y], expected) < 4, $"{world} at {w}: {img[(int)w.X, (int)w.Y]}, expected {expected}");
+        }
+    }
 }

@@ -66,6 +66,32 @@ public class RoutineTests
         Assert.Equal(new[] { "game0", "real0", "real1", "game1" }, log);
     }
 
+    private sealed class StartsInFrame : Component
+    {
+        public readonly List<string> Log = new();
+        private bool started;
+
+        protected override void OnFrame()
+        {
+            if (started) return;
+            started = true;
+            StartRoutine(Steps(Log, "r", Wait.Seconds(0f), Wait.RealSeconds(0f)));
+        }
+    }
+
+    [Fact]
+    public void A_zero_second_wait_started_during_a_frame_lasts_into_the_next_frame()
+    {
+        var t = new TestScene();
+        var c = t.Scene.CreateObject("c").AddComponent<StartsInFrame>();
+        t.Step();
+        Assert.Equal(new[] { "r0" }, c.Log);
+        t.Step();
+        Assert.Equal(new[] { "r0", "r1" }, c.Log);
+        t.Step();
+        Assert.Equal(new[] { "r0", "r1", "r2" }, c.Log);
+    }
+
     [Fact]
     public void A_seconds_wait_is_not_over_before_its_time()
     {

@@ -83,13 +83,14 @@ public class GameManagerStartTests
     }
 
     [Fact]
-    public void A_failed_first_save_keeps_the_first_game_flag_so_the_next_start_tries_again()
+    public void A_failed_first_save_keeps_the_first_game_flag_and_still_starts_level_0()
     {
         using var f = new GameFixture(Levels.Mixed(2));
         Directory.CreateDirectory(f.Data.StatePath); // the file cannot be put in place
         f.Start();
-        Assert.Contains(f.Errors, e => e.Contains("'game'") && e.Contains("GameManager"));
-        Assert.Null(f.Levels.CurLevelController);
+        Assert.Contains(f.Errors, e => e.StartsWith("Progress could not be saved"));
+        Assert.Equal("level-0", f.Controller.Name);
+        Assert.True(f.Game.IsRun);
         Assert.Equal(1, Preferences.Current.GetInt(GameManager.IsFirstGameKey, 1));
         Assert.False(f.HasStoredPreference);
         Assert.Equal(new[] { "state.s" }, f.Data.Files());
@@ -259,7 +260,7 @@ public class GameManagerLevelEndTests
     }
 
     [Fact]
-    public void A_failed_save_on_a_win_shows_no_win_screen_and_sends_no_report()
+    public void A_failed_save_on_a_win_is_logged_and_the_win_goes_on_with_the_old_file_intact()
     {
         using var f = Started(progress: 1);
         using var blocked = new TempDataDirectory();
@@ -267,11 +268,13 @@ public class GameManagerLevelEndTests
         File.WriteAllText(file, "x");
         var before = f.StateFile;
         using (DataDirectory.Use(file))
-            Assert.ThrowsAny<IOException>(() => f.Controller.End(true));
+            f.Controller.End(true);
+        Assert.Contains(f.Errors, e => e.StartsWith("Progress could not be saved"));
         Assert.False(f.Game.IsRun);
-        Assert.Equal(Screens.Game, f.Shown);
-        Assert.Empty(f.Sdk.Reports);
+        Assert.Equal(Screens.Win, f.Shown);
+        Assert.Single(f.Sdk.Reports);
         Assert.Equal(before, f.StateFile);
+        Assert.Equal(2, f.Game.PlayerData.levelIndex);
     }
 }
 

@@ -51,8 +51,9 @@ public sealed class RoutineScheduler
     private bool IsDue(RoutineHandle h) => h.Waiting switch
     {
         WaitFrame => scene.Time.FrameCount > h.ResumeFrame,
-        WaitSeconds => scene.Time.GameTime >= h.ResumeAt,
-        WaitRealSeconds => scene.Time.RealTime >= h.ResumeAt,
+        // A timed wait always lasts into a later frame, even when it is zero seconds long.
+        WaitSeconds => scene.Time.FrameCount > h.ResumeFrame && scene.Time.GameTime >= h.ResumeAt,
+        WaitRealSeconds => scene.Time.FrameCount > h.ResumeFrame && scene.Time.RealTime >= h.ResumeAt,
         RoutineHandle other => !other.IsRunning,
         _ => true,
     };
@@ -89,10 +90,10 @@ public sealed class RoutineScheduler
                 return;
             }
             object? current = h.Body.Current;
+            h.ResumeFrame = scene.Time.FrameCount;
             switch (current)
             {
                 case WaitFrame:
-                    h.ResumeFrame = scene.Time.FrameCount;
                     break;
                 case WaitSeconds s:
                     h.ResumeAt = scene.Time.GameTime + s.Seconds;

@@ -42,6 +42,7 @@ public sealed class LayoutRect : Component
             if (GetComponent<Canvas>() is { } canvas)
                 return new UIRect(0f, 0f, canvas.ReferenceResolution.X, canvas.ReferenceResolution.Y);
             var parent = ParentRect();
+            if (Transform.Parent?.SceneObject.GetComponent<VerticalStack>() is { } stack) return stack.ChildRect(this, parent);
             var pMin = parent.Position + parent.Size * AnchorMin;
             var pMax = parent.Position + parent.Size * AnchorMax;
             var size = pMax - pMin + SizeDelta;

@@ -84,10 +84,13 @@ public class GameManager : SingletonComponent<GameManager>
         if (prefs.GetInt(IsFirstGameKey, 1) == 1)
         {
             playerData = PlayerSaveData.New();
-            // A failed save leaves the preference at 1, so the next start writes the file again.
-            PlayerSaveData.Save(playerData);
-            prefs.SetInt(IsFirstGameKey, 0);
-            prefs.Flush();
+            // A failed save leaves the preference at 1, so the next start writes the file again; the player
+            // still gets to play from level 0.
+            if (TrySave())
+            {
+                prefs.SetInt(IsFirstGameKey, 0);
+                TryFlush(prefs);
+            }
         }
         else
         {
@@ -168,9 +171,37 @@ public class GameManager : SingletonComponent<GameManager>
     {
         IsRun = false;
         playerData.levelIndex = Levels.TotalLevelIndex + 1;
-        PlayerSaveData.Save(playerData);
+        // A full disk must not leave the player stuck on a finished level: the progress stays in memory and
+        // the next win writes it again.
+        TrySave();
         winCo = StartRoutine(WinCo());
         Analytics?.OnLevelFinished(LevelFinishedResult.win);
+    }
+
+    private bool TrySave()
+    {
+        try
+        {
+            PlayerSaveData.Save(playerData);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Scene.Log.Error($"Progress could not be saved: {ex.Message}");
+            return false;
+        }
+    }
+
+    private void TryFlush(Preferences prefs)
+    {
+        try
+        {
+            prefs.Flush();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Scene.Log.Error($"Preferences could not be saved: {ex.Message}");
+        }
     }
 
     private void OnLoose()

@@ -1,0 +1,126 @@
+using System.Text.Json;
+using ColorClaim.Game;
+
+namespace ColorClaim.Content;
+
+/// <summary>
+/// The shipped level list: content/levels/levels.json names the level files in play order, each with its kind.
+/// Loading is all or nothing: any error in the list or in one of its files stops the load, and every error found
+/// is reported at once.
+/// </summary>
+public static class LevelCatalog
+{
+    public const string ListFileName = "levels.json";
+
+    /// <summary>The kinds a list entry may name, and how a file of that kind is read.</summary>
+    public delegate LevelObjBase? LevelReader(string file, string json, LevelTemplateSet templates, List<LevelFileError> errors);
+
+    private static readonly Dictionary<string, LevelReader> Readers = new(StringComparer.Ordinal)
+    {
+        ["territory"] = PuzzleLevelFile.Read,
+    };
+
+    /// <summary>content/levels beside the running program.</summary>
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+
+    /// <summary>The shipped levels with the shipped templates; throws <see cref="LevelLoadException"/> listing every error.</summary>
+    public static IReadOnlyList<LevelObjBase> LoadDefault() => Load(DefaultDirectory, ContentTemplates.Levels);
+
+    public static IReadOnlyList<LevelObjBase> Load(string directory, LevelTemplateSet templates)
+    {
+        var errors = new List<LevelFileError>();
+        var levels = Read(directory, templates, errors);
+        if (errors.Count > 0) throw new LevelLoadException(errors);
+        return levels;
+    }
+
+    /// <summary>Every error in the level list and its files; empty when all of them load.</summary>
+    public static IReadOnlyList<LevelFileError> Validate(string directory, LevelTemplateSet templates)
+    {
+        var errors = new List<LevelFileError>();
+        Read(directory, templates, errors);
+        return errors;
+    }
+
+    public static IReadOnlyList<LevelFileError> ValidateDefault() => Validate(DefaultDirectory, ContentTemplates.Levels);
+
+    private static List<LevelObjBase> Read(string directory, LevelTemplateSet templates, List<LevelFileError> errors)
+    {
+        var levels = new List<LevelObjBase>();
+        var entries = ReadList(directory, errors);
+        foreach (var (kind, file) in entries)
+        {
+            string path = Path.Combine(directory, file);
+            string text;
+            try
+            {
+                text = File.ReadAllText(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                errors.Add(new LevelFileError(file, "", $"cannot be read ({ex.Message})"));
+                continue;
+            }
+            if (Readers[kind](file, text, templates, errors) is { } level) levels.Add(level);
+        }
+        if (entries.Count == 0 && errors.Count == 0)
+            errors.Add(new LevelFileError(ListFileName, "levels", "must name at least one level file"));
+        return levels;
+    }
+
+    private static List<(string kind, string file)> ReadList(string directory, List<LevelFileError> errors)
+    {
+        var entries = new List<(string, string)>();
+        var report = new LevelFileErrors(ListFileName, errors);
+        string text;
+        try
+        {
+            text = File.ReadAllText(Path.Combine(directory, ListFileName));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            report.Add("", $"cannot be read from {directory} ({ex.Message})");
+            return entries;
+        }
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text);
+        }
+        catch (JsonException ex)
+        {
+            report.Add("", $"is not valid JSON ({ex.Message})");
+            return entries;
+        }
+        using (doc)
+        {
+            var root = StrictJsonObject.Open(doc.RootElement, "", report);
+            var list = root?.Array("levels");
+            root?.RejectUnknownFields();
+            if (list is null) return entries;
+            for (int i = 0; i < list.Length; i++)
+            {
+                var entry = StrictJsonObject.Open(list[i], $"levels[{i}]", report);
+                if (entry is null) continue;
+                string? kind = entry.String("kind");
+                string? file = entry.String("file");
+                entry.RejectUnknownFields();
+                if (kind is not null && !Readers.ContainsKey(kind))
+                {
+                    report.Add(entry.FieldPath("kind"), $"\"{kind}\" is not a level kind (known: {string.Join(", ", Readers.Keys)})");
+                    kind = null;
+                }
+                if (file is not null && !IsPlainRelativePath(file))
+                {
+                    report.Add(entry.FieldPath("file"), $"\"{file}\" must be a relative path inside the levels folder");
+                    file = null;
+                }
+                if (kind is not null && file is not null) entries.Add((kind, file));
+            }
+        }
+        return entries;
+    }
+
+    private static bool IsPlainRelativePath(string file) =>
+        file.Length > 0 && !Path.IsPathRooted(file) && !file.Split('/', '\\').Any(part => part is "" or "." or "..");
+}

@@ -1,0 +1,177 @@
+using System.Text.Json;
+using ColorClaim.Engine;
+using ColorClaim.Engine.Rendering;
+using ColorClaim.Game;
+using ColorClaim.Game.Territory;
+
+namespace ColorClaim.Content;
+
+/// <summary>
+/// Reads a territory level file into a <see cref="PuzzleLevelObj"/>. The fields are the level records' own
+/// names; colours are "#RRGGBB"; the area grid is a list of rows of ids. Every rule a level needs to be
+/// playable is checked here, so a bad file stops the game at start-up rather than in the middle of a level.
+/// </summary>
+public static class PuzzleLevelFile
+{
+    /// <summary>The level in <paramref name="json"/>, or null with the reasons added to <paramref name="errors"/>.</summary>
+    public static PuzzleLevelObj? Read(string file, string json, LevelTemplateSet templates, List<LevelFileError> errors)
+    {
+        var report = new LevelFileErrors(file, errors);
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Disallow, AllowTrailingCommas = false });
+        }
+        catch (JsonException ex)
+        {
+            report.Add("", $"is not valid JSON ({ex.Message})");
+            return null;
+        }
+        using (doc)
+        {
+            var level = ReadLevel(doc.RootElement, templates, report);
+            return report.None ? level : null;
+        }
+    }
+
+    private static PuzzleLevelObj? ReadLevel(JsonElement rootElement, LevelTemplateSet templates, LevelFileErrors errors)
+    {
+        var root = StrictJsonObject.Open(rootElement, "", errors);
+        if (root is null) return null;
+        string? name = root.String("name");
+        string? templateName = root.String("levelTemplate");
+        var camera = ReadCamera(root.Object("cameraSettings"));
+        var data = ReadLevelData(root.Object("levelData"), name ?? "", errors);
+        root.RejectUnknownFields();
+
+        IObjectTemplate<LevelControllerBase>? template = null;
+        if (templateName is not null && !templates.TryGet(templateName, out template))
+            errors.Add("levelTemplate", $"\"{templateName}\" is not a territory level template (known: {string.Join(", ", templates.Names)})");
+
+        if (name is null || template is null || camera is null || data is null) return null;
+        return new PuzzleLevelObj { name = name, levelTemplate = template, cameraSettings = camera.Value, levelData = data.Value };
+    }
+
+    private static LevelObjBase.CameraSettings? ReadCamera(StrictJsonObject? o)
+    {
+        if (o is null) return null;
+        bool? setColor = o.Bool("setCameraColor");
+        Color? color = o.Color("cameraBackColor");
+        bool? setDist = o.Bool("setCameraDistToCenter");
+        float? dist = o.Float("distToCenter");
+        bool? rotate = o.Bool("Rotate90CameraPos");
+        o.RejectUnknownFields();
+        if (dist is < 0) o.Errors.Add(o.FieldPath("distToCenter"), $"must not be negative, found {dist}");
+        if (setColor is null || color is null || setDist is null || dist is null || rotate is null) return null;
+        return new LevelObjBase.CameraSettings
+        {
+            setCameraColor = setColor.Value,
+            cameraBackColor = color.Value,
+            setCameraDistToCenter = setDist.Value,
+            distToCenter = dist.Value,
+            Rotate90CameraPos = rotate.Value,
+        };
+    }
+
+    private static PuzzleController.LevelData? ReadLevelData(StrictJsonObject? o, string levelName, LevelFileErrors errors)
+    {
+        if (o is null) return null;
+        var grid = ReadGrid(o.Array("areaIdsData"), o.FieldPath("areaIdsData"), errors);
+        var players = o.Array("playersData");
+        o.RejectUnknownFields();
+        if (grid is null || players is null) return null;
+
+        string playersPath = o.FieldPath("playersData");
+        if (players.Length == 0)
+        {
+            errors.Add(playersPath, "must list at least one player");
+            return null;
+        }
+        var ids = new HashSet<int>(grid.SelectMany(r => r));
+        var startOwners = new Dictionary<int, int>();
+        var playerDatas = new PuzzleController.PlayerData[players.Length];
+        bool ok = true;
+        for (int i = 0; i < players.Length; i++)
+        {
+            var p = StrictJsonObject.Open(players[i], $"{playersPath}[{i}]", errors);
+            if (p is null)
+            {
+                ok = false;
+                continue;
+            }
+            bool? isPlayer = p.Bool("isPlayer");
+            int? start = p.Int("startAreaIndex");
+            Color? color = p.Color("ballsMat");
+            p.RejectUnknownFields();
+            if (start is { } s)
+            {
+                if (!ids.Contains(s))
+                {
+                    errors.Add(p.FieldPath("startAreaIndex"), $"{s} is not an id of the area grid (ids: {string.Join(", ", ids.Order())})");
+                    ok = false;
+                }
+                else if (startOwners.TryGetValue(s, out int other))
+                {
+                    errors.Add(p.FieldPath("startAreaIndex"), $"area {s} is already the start area of player {other}; every player needs an own start area");
+                    ok = false;
+                }
+                else startOwners[s] = i;
+            }
+            if (isPlayer is null || start is null || color is null)
+            {
+                ok = false;
+                continue;
+            }
+            playerDatas[i] = new PuzzleController.PlayerData
+            {
+                isPlayer = isPlayer.Value,
+                startAreaIndex = start.Value,
+                ballsMat = BallMaterials.Create($"{levelName} player {i} balls", color.Value),
+            };
+        }
+        if (!ok) return null;
+        return new PuzzleController.LevelData { areaIdsData = new IntGrid(grid), playersData = playerDatas };
+    }
+
+    private static int[][]? ReadGrid(JsonElement[]? rows, string path, LevelFileErrors errors)
+    {
+        if (rows is null) return null;
+        if (rows.Length == 0)
+        {
+            errors.Add(path, "must hold at least one row");
+            return null;
+        }
+        var grid = new int[rows.Length][];
+        bool ok = true;
+        for (int r = 0; r < rows.Length; r++)
+        {
+            string rowPath = $"{path}[{r}]";
+            if (rows[r].ValueKind != JsonValueKind.Array)
+            {
+                errors.Add(rowPath, $"must be a row (an array of area ids), found {StrictJsonObject.Kind(rows[r])}");
+                ok = false;
+                continue;
+            }
+            var values = rows[r].EnumerateArray().ToArray();
+            grid[r] = new int[values.Length];
+            for (int c = 0; c < values.Length; c++)
+            {
+                if (StrictJsonObject.ReadInt(values[c], $"{rowPath}[{c}]", errors) is { } id) grid[r][c] = id;
+                else ok = false;
+            }
+        }
+        if (!ok) return null;
+        if (grid[0].Length == 0)
+        {
+            errors.Add($"{path}[0]", "must hold at least one area id");
+            return null;
+        }
+        for (int r = 1; r < grid.Length; r++)
+            if (grid[r].Length != grid[0].Length)
+            {
+                errors.Add($"{path}[{r}]", $"has {grid[r].Length} area ids but row 0 has {grid[0].Length}; every row must be as long as the first");
+                ok = false;
+            }
+        return ok ? grid : null;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Text.Json;
+using ColorClaim.Engine;
+
+namespace ColorClaim.Content;
+
+/// <summary>
+/// Reads one JSON object field by field: every field must be declared by a read, so an unknown field, a missing
+/// one, a repeated one or a value of the wrong kind is reported with its path instead of being guessed at.
+/// </summary>
+internal sealed class StrictJsonObject
+{
+    private readonly JsonElement element;
+    private readonly HashSet<string> known = new(StringComparer.Ordinal);
+
+    private StrictJsonObject(JsonElement element, string path, LevelFileErrors errors)
+    {
+        this.element = element;
+        Path = path;
+        Errors = errors;
+    }
+
+    public string Path { get; }
+    public LevelFileErrors Errors { get; }
+
+    /// <summary>The object at <paramref name="element"/>, or null (reported) when it is not an object.</summary>
+    public static StrictJsonObject? Open(JsonElement element, string path, LevelFileErrors errors)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            errors.Add(path, $"must be an object, found {Kind(element)}");
+            return null;
+        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in element.EnumerateObject())
+            if (!seen.Add(p.Name)) errors.Add(Join(path, p.Name), "appears more than once");
+        return new StrictJsonObject(element, path, errors);
+    }
+
+    public string FieldPath(string name) => Join(Path, name);
+
+    /// <summary>The field's value, or null (reported as missing).</summary>
+    public JsonElement? Field(string name)
+    {
+        known.Add(name);
+        if (element.TryGetProperty(name, out var value)) return value;
+        Errors.Add(FieldPath(name), "is missing");
+        return null;
+    }
+
+    public bool? Bool(string name)
+    {
+        if (Field(name) is not { } v) return null;
+        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+        Errors.Add(FieldPath(name), $"must be true or false, found {Kind(v)}");
+        return null;
+    }
+
+    public int? Int(string name) => Field(name) is { } v ? ReadInt(v, FieldPath(name), Errors) : null;
+
+    public float? Float(string name)
+    {
+        if (Field(name) is not { } v) return null;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f)) return f;
+        Errors.Add(FieldPath(name), $"must be a finite number, found {Kind(v)}");
+        return null;
+    }
+
+    public string? String(string name)
+    {
+        if (Field(name) is not { } v) return null;
+        if (v.ValueKind == JsonValueKind.String) return v.GetString();
+        Errors.Add(FieldPath(name), $"must be a string, found {Kind(v)}");
+        return null;
+    }
+
+    /// <summary>A colour written "#RRGGBB".</summary>
+    public Color? Color(string name)
+    {
+        if (String(name) is not { } text) return null;
+        if (text.Length == 7 && Engine.Color.TryParseHex(text, out var color)) return color;
+        Errors.Add(FieldPath(name), $"must be a colour written \"#RRGGBB\", found \"{text}\"");
+        return null;
+    }
+
+    public StrictJsonObject? Object(string name) => Field(name) is { } v ? Open(v, FieldPath(name), Errors) : null;
+
+    public JsonElement[]? Array(string name)
+    {
+        if (Field(name) is not { } v) return null;
+        if (v.ValueKind == JsonValueKind.Array) return v.EnumerateArray().ToArray();
+        Errors.Add(FieldPath(name), $"must be an array, found {Kind(v)}");
+        return null;
+    }
+
+    /// <summary>Reports every field that no read asked for. Call after the last read.</summary>
+    public void RejectUnknownFields()
+    {
+        foreach (var p in element.EnumerateObject())
+            if (!known.Contains(p.Name))
+                Errors.Add(FieldPath(p.Name), $"is not a known field (expected one of: {string.Join(", ", known)})");
+    }
+
+    public static int? ReadInt(JsonElement v, string path, LevelFileErrors errors)
+    {
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) return i;
+        errors.Add(path, $"must be a whole number in the 32-bit range, found {Kind(v)}");
+        return null;
+    }
+
+    public static string Kind(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => $"the string \"{v.GetString()}\"",
+        JsonValueKind.Number => $"the number {v.GetRawText()}",
+        JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
+        JsonValueKind.Null => "null",
+        _ => v.ValueKind.ToString().ToLower(CultureInfo.InvariantCulture),
+    };
+
+    public static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
+}

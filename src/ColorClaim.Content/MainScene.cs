@@ -1,0 +1,228 @@
+using System.Numerics;
+using ColorClaim.Engine;
+using ColorClaim.Engine.Rendering;
+using ColorClaim.Engine.UI;
+using ColorClaim.Game;
+using ColorClaim.Game.Common;
+using ColorClaim.Game.UI;
+using static ColorClaim.Content.UiNodes;
+
+namespace ColorClaim.Content;
+
+/// <summary>
+/// The main scene: the level camera, the game objects and the portrait interface with its four screens. Built as
+/// the editor would load it: every object and reference first, then the creation callbacks, depth first.
+/// </summary>
+public static class MainScene
+{
+    /// <summary>Distance of the camera from the board centre for a territory grid i cells wide (entry 0 is unused).</summary>
+    public static readonly float[] GridSizeDistances = [12f, 3.95f, 5.7f, 7.45f, 9.2f, 10.95f, 12.7f, 14.45f, 16.2f];
+
+    /// <summary>
+    /// The camera's start pose: above the board centre on the negative x side, looking at it. On this axis the
+    /// quarter-turned pose (x and z swapped, turned -90 degrees about the vertical) looks at the centre too.
+    /// </summary>
+    public static readonly Vector3 CameraStartPosition = new(-5.5f, 10f, 0f);
+
+    public const string TipWording = "Tap to spread your colour!";
+    public const string LoseWording = "So close!";
+
+    public static MainSceneObjects Build(Scene scene, IReadOnlyList<LevelObjBase> levels)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(levels);
+        if (levels.Count == 0) throw new ArgumentException("the main scene needs at least one level", nameof(levels));
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i] is null) throw new ArgumentException($"level {i} of the list is missing", nameof(levels));
+
+        using (scene.DeferCreation())
+        {
+            var (camera, cameraLevel) = BuildCamera(scene);
+            var game = scene.CreateObject("Game");
+            var levelsManager = game.AddComponent<LevelsManager>();
+            levelsManager.levels = new List<LevelObjBase>(levels);
+            var gameManager = game.AddComponent<GameManager>();
+            gameManager.targetFrameRate = 60;
+            var analytics = game.AddComponent<AnalyticsManager>();
+
+            var (canvas, ui, debug, confetti) = BuildCanvas(scene);
+            cameraLevel.victoryParticle = confetti.SceneObject;
+            return new MainSceneObjects(camera, cameraLevel, gameManager, levelsManager, analytics, canvas, ui, debug, confetti);
+        }
+    }
+
+    private static (Camera, CameraLevelPosition) BuildCamera(Scene scene)
+    {
+        var obj = scene.CreateObject("Main Camera");
+        obj.Tag = Camera.MainCameraTag;
+        obj.Transform.Position = CameraStartPosition;
+        obj.Transform.LookAt(Vector3.Zero);
+        var camera = obj.AddComponent<Camera>();
+        camera.Orthographic = false;
+        camera.FieldOfView = 60f;
+        camera.BackgroundColor = Palette.Sky;
+        var level = obj.AddComponent<CameraLevelPosition>();
+        level.gridSizeDist = (float[])GridSizeDistances.Clone();
+        var constantWidth = obj.AddComponent<CameraConstantWidth>();
+        constantWidth.DefaultResolution = new Vector2(1080f, 1920f);
+        constantWidth.WidthOrHeight = 0f;
+        return (camera, level);
+    }
+
+    private static (Canvas, UIManager, DebugText, ConfettiBurst) BuildCanvas(Scene scene)
+    {
+        var root = scene.CreateObject("Canvas");
+        var canvas = root.AddComponent<Canvas>();
+        root.AddComponent<LayoutRect>().StretchToParent();
+        var ui = root.AddComponent<UIManager>();
+
+        var start = BuildStartScreen(scene, root.Transform);
+        var game = BuildGameScreen(scene, root.Transform);
+        var win = BuildWinScreen(scene, root.Transform);
+        var loose = BuildLooseScreen(scene, root.Transform);
+        ui.startScreen = start;
+        ui.gameScreen = game;
+        ui.winScreen = win;
+        ui.looseScreen = loose;
+        ui.screensList = [start, game, win, loose];
+        // The in-game screen is the one left showing in the editor; the game switches from there.
+        start.SceneObject.SetActive(false);
+        win.SceneObject.SetActive(false);
+        loose.SceneObject.SetActive(false);
+
+        var debugRect = Node(scene, "DebugOverlay", root.Transform, TopLeft, new Vector2(28f, 360f), new Vector2(1024f, 420f));
+        var debugLabel = debugRect.Text("", 34f, Palette.Ink, TextAlignment.TopLeft);
+        debugLabel.Wrap = true;
+        var debug = debugRect.SceneObject.AddComponent<DebugText>();
+        debug.debugText = debugLabel;
+
+        var confettiRect = Stretch(scene, "VictoryConfetti", root.Transform);
+        var confetti = confettiRect.SceneObject.AddComponent<ConfettiBurst>();
+        var autoHide = confettiRect.SceneObject.AddComponent<AutoDisableOverTime>();
+        autoHide.disableTime = 3.5f;
+        confettiRect.SceneObject.SetActive(false);
+
+        return (canvas, ui, debug, confetti);
+    }
+
+    private static StartScreen BuildStartScreen(Scene scene, Transform parent)
+    {
+        var rect = Stretch(scene, "StartScreen", parent);
+        rect.Fill(Palette.StartVeil);
+        var screen = rect.SceneObject.AddComponent<StartScreen>();
+        Node(scene, "Title", rect.Transform, Center, new Vector2(0f, -320f), new Vector2(1000f, 180f))
+            .Text("ColorClaim", 140f, Palette.White);
+        Node(scene, "Subtitle", rect.Transform, Center, new Vector2(0f, -170f), new Vector2(960f, 90f))
+            .Text("Claim the board with your colour", 54f, new Color(1f, 1f, 1f, 0.85f));
+        screen.playButton = Button(scene, "PlayButton", rect.Transform, Center, new Vector2(0f, 160f),
+            new Vector2(620f, 190f), Palette.Go, "Play", 92f);
+        return screen;
+    }
+
+    private static GameScreen BuildGameScreen(Scene scene, Transform parent)
+    {
+        var rect = Stretch(scene, "GameScreen", parent);
+        var screen = rect.SceneObject.AddComponent<GameScreen>();
+
+        var pill = Node(scene, "LevelPill", rect.Transform, TopCenter, new Vector2(0f, 70f), new Vector2(440f, 120f));
+        pill.Fill(Palette.Pill, 1f);
+        screen.levelText = Stretch(scene, "LevelText", pill.Transform).Text(LevelTexts.LevelNumber(0), 70f, Palette.White);
+
+        screen.progressBar = BuildProgressBar(scene, rect.Transform, "ProgressBar", new Vector2(0f, 220f),
+            new Vector2(920f, 72f), Palette.White, 880f, 44f);
+
+        var tip = Node(scene, "Tip", rect.Transform, BottomCenter, new Vector2(0f, -260f), new Vector2(940f, 130f));
+        tip.Fill(Palette.Pill, 1f);
+        var tipLabel = tip.Text(TipWording, 52f, Palette.White);
+        tipLabel.Wrap = true;
+        screen.tipText = tipLabel;
+
+        screen.restartButton = Button(scene, "RestartButton", rect.Transform, BottomCenter, new Vector2(0f, -90f),
+            new Vector2(400f, 140f), Palette.Retry, "Restart", 62f);
+        return screen;
+    }
+
+    private static WinScreen BuildWinScreen(Scene scene, Transform parent)
+    {
+        var rect = Stretch(scene, "WinScreen", parent);
+        rect.Fill(Palette.Veil);
+        var screen = rect.SceneObject.AddComponent<WinScreen>();
+
+        var card = Node(scene, "Card", rect.Transform, Center, Vector2.Zero, new Vector2(920f, 1240f));
+        card.Fill(Palette.Card, 0.12f);
+        screen.levelText = Node(scene, "LevelText", card.Transform, TopCenter, new Vector2(0f, 60f), new Vector2(800f, 100f))
+            .Text(LevelTexts.LevelNumber(0), 80f, Palette.Ink);
+        Node(scene, "Title", card.Transform, TopCenter, new Vector2(0f, 170f), new Vector2(800f, 90f))
+            .Text("Complete!", 68f, Palette.Go);
+
+        screen.progressBar = BuildProgressBar(scene, card.Transform, "ProgressBar", new Vector2(0f, 300f),
+            new Vector2(800f, 64f), Palette.Track, 770f, 38f);
+
+        var results = Node(scene, "Results", card.Transform, TopCenter, new Vector2(0f, 410f), new Vector2(760f, 580f));
+        var stack = results.SceneObject.AddComponent<VerticalStack>();
+        stack.Spacing = 18f;
+        var panel = results.SceneObject.AddComponent<UIPlayersResults>();
+        panel.playerItemTemplate = ResultRowTemplate;
+        screen.playersResults = panel;
+
+        screen.nextLevelBtn = Button(scene, "NextButton", card.Transform, BottomCenter, new Vector2(0f, -60f),
+            new Vector2(600f, 150f), Palette.Go, "Next level", 64f);
+        return screen;
+    }
+
+    private static LooseScreen BuildLooseScreen(Scene scene, Transform parent)
+    {
+        var rect = Stretch(scene, "LooseScreen", parent);
+        rect.Fill(Palette.Veil);
+        var screen = rect.SceneObject.AddComponent<LooseScreen>();
+
+        var card = Node(scene, "Card", rect.Transform, Center, Vector2.Zero, new Vector2(880f, 720f));
+        card.Fill(Palette.Card, 0.12f);
+        screen.levelText = Node(scene, "Message", card.Transform, TopCenter, new Vector2(0f, 90f), new Vector2(800f, 120f))
+            .Text(LoseWording, 92f, Palette.Ink);
+        Node(scene, "Hint", card.Transform, TopCenter, new Vector2(0f, 230f), new Vector2(800f, 80f))
+            .Text("Give it another go.", 56f, Palette.SoftInk);
+        screen.restartBtn = Button(scene, "RestartButton", card.Transform, BottomCenter, new Vector2(0f, -80f),
+            new Vector2(560f, 150f), Palette.Retry, "Try again", 64f);
+        return screen;
+    }
+
+    // A rounded frame with a square track inside; the track is the bar's content area, so segments stack on it.
+    private static MultiColorProgressBar BuildProgressBar(Scene scene, Transform parent, string name, Vector2 position,
+        Vector2 frameSize, Color frameColor, float trackWidth, float trackHeight)
+    {
+        var frame = Node(scene, name, parent, TopCenter, position, frameSize);
+        frame.Fill(frameColor, 1f);
+        var bar = frame.SceneObject.AddComponent<MultiColorProgressBar>();
+        var track = Node(scene, "Content", frame.Transform, Center, Vector2.Zero, new Vector2(trackWidth, trackHeight));
+        track.Fill(Palette.Track);
+        bar.contentTransform = track;
+        bar.lineTemplate = SegmentTemplate;
+        return bar;
+    }
+
+    /// <summary>One bar segment: anchored at the content's left edge and as tall as it, so a wider segment grows right.</summary>
+    public static readonly ObjectTemplate<Image> SegmentTemplate = new("Segment", scene =>
+    {
+        var rect = scene.CreateObject("Segment").AddComponent<LayoutRect>();
+        rect.AnchorMin = new Vector2(0f, 0f);
+        rect.AnchorMax = new Vector2(0f, 1f);
+        rect.Pivot = new Vector2(0f, 0.5f);
+        rect.AnchoredPosition = Vector2.Zero;
+        rect.SizeDelta = Vector2.Zero;
+        return rect.Fill(Palette.White);
+    });
+
+    /// <summary>One results row: a pill in the side's colour with the percentage on a white badge, for contrast on any colour.</summary>
+    public static readonly UIPlayerResultItemTemplate ResultRowTemplate = new("ResultRow", scene =>
+    {
+        var rect = scene.CreateObject("ResultRow").AddComponent<LayoutRect>();
+        rect.SizeDelta = new Vector2(0f, 100f);
+        var item = rect.SceneObject.AddComponent<UIPlayerResultItem>();
+        item.backImage = rect.Fill(Palette.White, 1f);
+        var badge = Node(scene, "Badge", rect.Transform, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(220f, 76f));
+        badge.Fill(Palette.White, 1f);
+        item.percentText = Stretch(scene, "Percent", badge.Transform).Text("0%", 56f, Palette.Ink);
+        return item;
+    }, duration: 1.2f);
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using ColorClaim.Engine;
+using ColorClaim.Engine.Physics;
+using ColorClaim.Engine.Rendering;
+using ColorClaim.Game;
+using ColorClaim.Game.Balls;
+using ColorClaim.Game.Territory;
+
+namespace ColorClaim.Content;
+
+/// <summary>
+/// The territory level's object templates, as an editor would have authored them: the controller with its board
+/// (map, areas, builder, floor, frame) and tap input, the cell, and the wall.
+/// </summary>
+public static class TerritoryTemplates
+{
+    public static readonly Color CellColor = HexColor.Parse("#D9DDE4");
+    public static readonly Color SelectionColor = HexColor.Parse("#FFF3B0");
+    public static readonly Color DarkSelectionColor = HexColor.Parse("#A7B0BE");
+    public static readonly Color WallColor = HexColor.Parse("#59606B");
+    public static readonly Color FloorColor = HexColor.Parse("#3B414A");
+    public static readonly Color FrameColor = HexColor.Parse("#262A31");
+
+    /// <summary>Height of a wall: from just under the cell tops to well above two layers of balls.</summary>
+    public const float WallHeight = 1.2f;
+    public const float WallThickness = 0.06f;
+
+    private static readonly Mesh CellMesh = MeshBuilder.Box(Vector3.One, "Cell");
+    private static readonly Mesh WallMesh = MeshBuilder.Box(new Vector3(1f, WallThickness, WallHeight), "Wall");
+    // Walls never change colour, so all of them share one material.
+    private static readonly Material WallMaterial = new("Wall", Material.DefaultShader, WallColor);
+
+    /// <summary>How one territory controller template is set.</summary>
+    public sealed record Settings(
+        string Name,
+        PuzzleController.EndTurnMode EndTurnMode,
+        float WaitEndTurnTime,
+        bool EnableSelectionTutor,
+        IObjectTemplate<BallSpawnSource> BallsSpawner);
+
+    public static IObjectTemplate<PuzzleController> Controller(Settings settings) =>
+        new ObjectTemplate<PuzzleController>(settings.Name, scene => BuildController(scene, settings));
+
+    private static PuzzleController BuildController(Scene scene, Settings settings)
+    {
+        // Each level copy gets its own cell materials: the highlight animates the selection material's colour.
+        var defaultCell = new Material("Cell", Material.DefaultShader, CellColor);
+        var selectedCell = new Material("Cell Selected", Material.DefaultShader, CellColor);
+
+        var root = scene.CreateObject(settings.Name);
+        var controller = root.AddComponent<PuzzleController>();
+        controller.endTurnMode = settings.EndTurnMode;
+        controller.waitEndTurnTime = settings.WaitEndTurnTime;
+        controller.enableSelectionTutor = settings.EnableSelectionTutor;
+        controller.selectionColor = SelectionColor;
+        controller.darkSelectionColor = DarkSelectionColor;
+        controller.defaultCellMaterial = defaultCell;
+        controller.selectionCellMaterial = selectedCell;
+        controller.selectionAnimDuration = 0.35f;
+        controller.deselectionAnimDuration = 0.5f;
+        controller.clickDeselectionAnimDuration = 0.2f;
+        controller.waitAfterSelectedTime = 0.25f;
+        controller.waitAfterDeselectedTime = 0.1f;
+
+        var mapObject = scene.CreateObject("Map", root.Transform);
+        var map = mapObject.AddComponent<PuzzleMap>();
+        var areas = mapObject.AddComponent<PuzzleMapAreas>();
+        var spawner = mapObject.AddComponent<PuzzleMapSpawner>();
+        map.mapAreas = areas;
+        map.mapSpawner = spawner;
+
+        var floor = scene.CreateObject("Floor", mapObject.Transform);
+        AddRenderer(floor, MeshBuilder.Plane(10f, 10f, 1, "Floor"), new Material("Floor", Material.DefaultShader, FloorColor));
+
+        var frame = scene.CreateObject("Frame", mapObject.Transform);
+        // One unit per cell after the builder's scaling, so it shows as a rim around the floor.
+        frame.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+        AddRenderer(frame, MeshBuilder.Box(new Vector3(1.12f, 0.3f, 1.12f), "Frame"), new Material("Frame", Material.DefaultShader, FrameColor));
+
+        spawner.bottomPlaneTransform = floor.Transform;
+        spawner.formTransform = frame.Transform;
+        spawner.cellTemplate = Cell(defaultCell, selectedCell);
+        spawner.wallTemplate = Wall;
+        spawner.ballsSpawnerTemplate = settings.BallsSpawner;
+
+        var input = scene.CreateObject("Input", root.Transform);
+        var player = input.AddComponent<PuzzlePlayerController>();
+
+        controller.puzzleMap = map;
+        controller.playerController = player;
+        return controller;
+    }
+
+    /// <summary>A cell of one unit centred at height 0, its top 0.005 above the floor, hit by taps through its box collider.</summary>
+    public static IObjectTemplate<PuzzleCell> Cell(Material defaultMaterial, Material selectedMaterial) =>
+        new ObjectTemplate<PuzzleCell>("Cell", scene =>
+        {
+            var o = scene.CreateObject("Cell");
+            var renderer = AddRenderer(o, CellMesh, defaultMaterial);
+            o.AddComponent<BoxCollider>().Size = Vector3.One;
+            var cell = o.AddComponent<PuzzleCell>();
+            cell.meshRenderer = renderer;
+            cell.defaultMaterial = defaultMaterial;
+            cell.selectedMaterial = selectedMaterial;
+            return cell;
+        });
+
+    /// <summary>
+    /// A wall one unit long along its local x; turned so that its local z (its height) points up, which lets the
+    /// builder swing it between the x and z directions by turning it about that axis.
+    /// </summary>
+    public static readonly IObjectTemplate<Component> Wall = new ObjectTemplate<Component>("Wall", scene =>
+    {
+        var o = scene.CreateObject("Wall");
+        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        var size = new Vector3(1f, WallThickness, WallHeight);
+        var renderer = AddRenderer(o, WallMesh, WallMaterial);
+        o.AddComponent<BoxCollider>().Size = size;
+        return renderer;
+    });
+
+    private static MeshRenderer AddRenderer(SceneObject o, Mesh mesh, Material material)
+    {
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = material;
+        return renderer;
+    }
+
+}

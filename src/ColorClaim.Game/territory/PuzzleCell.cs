@@ -1,0 +1,26 @@
+using ColorClaim.Engine;
+using ColorClaim.Engine.Rendering;
+
+namespace ColorClaim.Game.Territory;
+
+/// <summary>One board cell: its area id, its map position and the wall on each of its sides.</summary>
+public class PuzzleCell : Component
+{
+    public int areaID;
+    public Vector2Int cellPos;
+    /// <summary>Indexed by the side value; a wall between two cells is the same object in both facing slots.</summary>
+    public Transform?[] walls = new Transform?[4];
+    public Material? defaultMaterial;
+    public Material? selectedMaterial;
+    public MeshRenderer? meshRenderer;
+
+    public void Select()
+    {
+        if (meshRenderer is not null) meshRenderer.SharedMaterial = selectedMaterial;
+    }
+
+    public void Deselect()
+    {
+        if (meshRenderer is not null) meshRenderer.SharedMaterial = defaultMaterial;
+    }
+}

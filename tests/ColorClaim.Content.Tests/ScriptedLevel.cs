@@ -1,0 +1,33 @@
+using ColorClaim.Engine;
+using ColorClaim.Game;
+using ColorClaim.Game.Territory;
+using ColorClaim.Game.UI;
+
+namespace ColorClaim.Content.Tests;
+
+/// <summary>A level controller that feeds the in-game bar like a real level and ends when the test says so.</summary>
+public sealed class ScriptedLevel : LevelControllerBase
+{
+    public static readonly Color Red = new(0.95f, 0.3f, 0.3f, 1f);
+    public static readonly Color Blue = new(0.25f, 0.5f, 0.95f, 1f);
+    public static readonly Color Green = new(0.3f, 0.8f, 0.4f, 1f);
+
+    public int[] Scores = [50, 30, 20];
+
+    public override void Init(LevelObjBase data)
+    {
+        var bar = UIManager.Instance!.GameScreen.ProgressBar;
+        bar.Init([Red, Blue, Green]);
+        bar.UpdateValues(Scores);
+    }
+
+    public void End(bool playerWon) => InvokeOnEndLevel(playerWon);
+
+    public static PuzzleLevelObj Level(int i) => new()
+    {
+        name = $"scripted-{i}",
+        levelTemplate = new ObjectTemplate<LevelControllerBase>($"scripted-{i}",
+            scene => scene.CreateObject($"scripted-{i}").AddComponent<ScriptedLevel>()),
+        levelData = new PuzzleController.LevelData { areaIdsData = new IntGrid(), playersData = [] },
+    };
+}

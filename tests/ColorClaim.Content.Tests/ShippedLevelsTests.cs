@@ -1,0 +1,42 @@
+using ColorClaim.Content;
+using ColorClaim.Game;
+
+namespace ColorClaim.Content.Tests;
+
+public class ShippedLevelsTests
+{
+    [Fact]
+    public void The_shipped_level_list_loads_without_a_single_error()
+    {
+        Assert.Empty(LevelCatalog.ValidateDefault().Select(e => e.ToString()));
+    }
+
+    [Fact]
+    public void At_least_ten_territory_levels_from_three_by_three_to_seven_by_seven_with_two_to_four_players()
+    {
+        var levels = LevelCatalog.LoadDefault().OfType<PuzzleLevelObj>().ToList();
+        Assert.True(levels.Count >= 10, $"{levels.Count} territory levels");
+        foreach (var level in levels)
+        {
+            var size = level.LevelData.areaIdsData.GridSize;
+            Assert.InRange(size.x, 3, 7);
+            Assert.InRange(size.y, 3, 7);
+            Assert.InRange(level.LevelData.playersData.Length, 2, 4);
+            Assert.Single(level.LevelData.playersData, p => p.isPlayer);
+            var colours = level.LevelData.playersData.Select(p => p.ballsMat.Color.ToHex()).ToList();
+            Assert.Equal(colours.Count, colours.Distinct().Count());
+        }
+        Assert.Equal(new Engine.Vector2Int(3, 3), levels[0].LevelData.areaIdsData.GridSize);
+        Assert.Contains(levels, l => l.LevelData.areaIdsData.GridSize == new Engine.Vector2Int(7, 7));
+    }
+
+    [Fact]
+    public void The_first_levels_teach_with_the_selection_tutor()
+    {
+        ContentTemplates.Levels.TryGet(ContentTemplates.PuzzleLevelTutor, out var tutor);
+        var levels = LevelCatalog.LoadDefault();
+        Assert.Same(tutor, levels[0].LevelTemplate);
+        Assert.Same(tutor, levels[1].LevelTemplate);
+        Assert.DoesNotContain(levels.Skip(4), l => ReferenceEquals(l.LevelTemplate, tutor));
+    }
+}

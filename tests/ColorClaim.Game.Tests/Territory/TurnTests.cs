@@ -1,0 +1,135 @@
+using System.Numerics;
+using ColorClaim.Engine;
+using ColorClaim.Engine.Rendering;
+using ColorClaim.Game.Territory;
+using static ColorClaim.Game.Territory.PuzzleController;
+
+namespace ColorClaim.Game.Tests.Territory;
+
+public class TurnTests
+{
+    private const string Ended = "Game is ended";
+
+    [Fact]
+    public void A_blocked_player_is_passed_over_within_the_same_call()
+    {
+        var f = new ControllerFixture(waitEndTurnTime: 1f);
+        // A line X A B C D: player 1 on X borders only player 0; player 2 on D has C.
+        const int X = 0, A = 1, B = 2, C = 3, D = 4;
+        f.Init([[X, A, B, C, D]], (false, A), (false, X), (false, D));
+        Assert.Equal(new[] { A, B }, f.Owned(0));
+        Assert.Equal(0, f.Controller.playerTurnIndex);
+
+        // Step up to the frame in which player 0's wait ends.
+        f.Scene.RunUntil(() => f.Controller.playerTurnIndex != 0, 2f, ControllerFixture.Dt);
+
+        Assert.False(f.Players[1].canGetTurn);
+        Assert.Equal(new[] { D, C }, f.Owned(2));
+        Assert.Equal(2, f.Controller.playerTurnIndex);
+        Assert.Equal(0, f.LogCount(Ended));
+    }
+
+    [Theory]
+    [InlineData(EndTurnMode.WaitTime)]
+    [InlineData(EndTurnMode.WaitingForEndFill)]
+    public void The_last_active_player_sweeps_every_empty_area_and_the_level_ends_once(EndTurnMode mode)
+    {
+        var f = new ControllerFixture(mode, waitEndTurnTime: 0.25f);
+        // Players 1 and 2 are walled in by player 0; areas 2 and 3 border none of player 0's areas until the sweep.
+        f.Init([[20, 10, 0, 1, 2, 3]], (false, 0), (false, 10), (false, 20));
+        Assert.Equal(new[] { 0, 1 }, f.Owned(0));
+
+        f.Run(3f);
+
+        Assert.Equal(new[] { 0, 1, 2, 3 }, f.Owned(0));
+        Assert.All(f.Players, p => Assert.False(p.canGetTurn));
+        Assert.Equal(new object[] { true }, f.Ends);
+        Assert.True(f.LogCount(Ended) >= 1);
+        Assert.Equal(mode == EndTurnMode.WaitTime ? 2 : 1, f.LogCount(Ended));
+        // Every source of the board ran its end animation in the winner's material.
+        Assert.Same(f.Players[0].data.ballsMat, f.Controller.winPlayer.data.ballsMat);
+    }
+
+    [Fact]
+    public void The_end_waits_for_the_last_fill_and_is_not_reached_while_a_player_can_move()
+    {
+        var f = new ControllerFixture(EndTurnMode.WaitingForEndFill);
+        f.Init([[0, 1, 2, 3]], (false, 0), (false, 3));
+        // 0 then 3 claim 1 and 2; each claim waits for its fill.
+        Assert.Equal(new[] { 0, 1 }, f.Owned(0));
+        Assert.Empty(f.Ends);
+        f.Run(ControllerFixture.FillTime + 0.1f);
+        Assert.Equal(new[] { 3, 2 }, f.Owned(1));
+        Assert.Empty(f.Ends);
+        Assert.Equal(0, f.LogCount(Ended));
+        f.Run(ControllerFixture.FillTime + 0.1f);
+        Assert.Single(f.Ends);
+        Assert.Equal(1, f.LogCount(Ended));
+        Assert.Equal(true, f.Ends[0]);
+    }
+
+    [Fact]
+    public void With_no_wait_the_next_turn_still_starts_on_a_later_frame()
+    {
+        var f = new ControllerFixture(EndTurnMode.WaitTime, waitEndTurnTime: 0f);
+        f.Init([[0, 1, 2, 3]], (false, 0), (false, 3));
+        Assert.Equal(new[] { 0, 1 }, f.Owned(0));
+        Assert.Equal(new[] { 3 }, f.Owned(1));
+        f.Scene.Step(ControllerFixture.Dt);
+        Assert.Equal(new[] { 3, 2 }, f.Owned(1));
+    }
+
+    [Fact]
+    public void A_computer_picks_uniformly_among_its_claimable_areas()
+    {
+        var counts = new int[4];
+        for (int seed = 0; seed < 400; seed++)
+        {
+            var f = new ControllerFixture();
+            f.Scene.Random.Reseed(seed);
+            // The centre 4 has four claimable neighbours 1, 3, 5, 7 in link order.
+            f.Init([[0, 1, 2], [3, 4, 5], [6, 7, 8]], (false, 4), (true, 0));
+            int claimed = f.Owned(0)[1];
+            counts[Array.IndexOf(new[] { 1, 3, 5, 7 }, claimed)]++;
+        }
+        Assert.All(counts, c => Assert.InRange(c, 60, 140));
+    }
+
+    [Fact]
+    public void A_wrong_asset_is_reported_and_builds_nothing()
+    {
+        var f = new ControllerFixture();
+        f.Controller.Init(null!);
+        Assert.Contains(f.Log.Entries, e => e.Level == LogLevel.Error && e.Message == "PuzzleController receive wrong or null startup data");
+        Assert.Empty(f.Board.Spawner.cells);
+        Assert.Empty(f.Players);
+    }
+
+    [Fact]
+    public void The_human_turn_waits_for_a_tap_on_a_claimable_area_and_moves_the_source_there()
+    {
+        var f = new ControllerFixture();
+        f.Init([[0, 1, 2, 3]], (true, 0), (false, 3));
+        Assert.True(f.Input.IsEnable);
+        f.Run(2f);
+        Assert.Equal(new[] { 0 }, f.Owned(0));
+
+        Tap(f, f.Board.Map.Cells[0, 3], new Vector3(5, 9, 5));
+        Assert.Equal(new[] { 0 }, f.Owned(0));
+        Assert.True(f.Input.IsEnable);
+
+        Tap(f, f.Board.Map.Cells[0, 1], new Vector3(0.3f, 9, 0.7f));
+        Assert.Equal(new[] { 0, 1 }, f.Owned(0));
+        Assert.False(f.Input.IsEnable);
+        var source = f.Board.Area(1).spawnSource!.Transform.Position;
+        Assert.Equal(0.3f, source.X, 5);
+        Assert.Equal(0.7f, source.Z, 5);
+        Assert.Equal(0.7f, source.Y, 5);
+    }
+
+    private static void Tap(ControllerFixture f, PuzzleCell cell, Vector3 hit)
+    {
+        var handler = typeof(PuzzlePlayerController).GetField("OnTapCellEvent", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        ((OnTapCell?)handler.GetValue(f.Input))?.Invoke(cell, hit);
+    }
+}
