@@ -156,4 +156,18 @@ public sealed class CanvasDrawingTests(WindowFixture fixture, ITestOutputHelper 
         mouse.Button(down: false);
         for (int i = 0; i < 2; i++) { Thread.Sleep(20); w.Frame(scene, 1f / 60f); }
     }
+
+    [DisplayFact]
+    public void A_translucent_veil_blends_with_the_scene_only_and_the_capture_is_opaque()
+    {
+        fixture.Resize(540, 960);
+        var (scene, canvas) = CanvasScene();
+        Camera.MainOf(scene)!.BackgroundColor = Color.Red;
+        var veil = Child(canvas, "Veil", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 1920));
+        veil.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 1f, 0.5f);
+        var img = Draw(scene, "canvas-veil");
+        var c = img[270, 480];
+        Assert.True(Pixels.Distance(c, new Color32(128, 0, 128)) < 6, $"veil over red shows {c}");
+        Assert.Equal(255, c.a);
+    }
 }
