@@ -100,6 +100,27 @@ public class ShippedLevelPlayTests
     }
 
     [Fact]
+    public void The_first_level_highlights_the_claimable_cells_until_the_claim()
+    {
+        using var game = new Game();
+        var c = game.Controller;
+        Assert.True(c.enableSelectionTutor);
+        var claimable = c.availableTurnAreas.SelectMany(a => a.cellsList).ToList();
+        Assert.NotEmpty(claimable);
+        Assert.All(claimable, cell => Assert.Same(c.selectionCellMaterial, cell.meshRenderer!.SharedMaterial));
+        var others = c.puzzleMap!.Cells.Cast<PuzzleCell>().Except(claimable).ToList();
+        Assert.All(others, cell => Assert.Same(c.defaultCellMaterial, cell.meshRenderer!.SharedMaterial));
+
+        var target = claimable[0];
+        var screen = game.Objects.Camera.WorldToScreenPoint(target.Transform.Position + new Vector3(0, 0.5f, 0));
+        game.Scene.Pointer.Script!.Press(screen.X, screen.Y);
+        game.Scene.RunFor(c.clickDeselectionAnimDuration + 0.1f, Dt);
+
+        Assert.Equal(c.mainPlayerIndex, c.puzzleMap.MapAreas.GetAreaByID(target.areaID).playerID);
+        Assert.All(claimable, cell => Assert.Same(c.defaultCellMaterial, cell.meshRenderer!.SharedMaterial));
+    }
+
+    [Fact]
     public void A_won_level_moves_the_next_start_on_to_the_next_level()
     {
         using var data = new TempDataDirectory();
