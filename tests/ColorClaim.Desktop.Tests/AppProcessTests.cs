@@ -24,11 +24,13 @@ public sealed class AppProcessTests(WindowFixture fixture)
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    [Fact]
-    public void Without_a_display_the_app_says_so_in_one_line_and_suggests_xvfb_run()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4093")] // set, but no server there: the window library would crash the process
+    public void Without_a_display_the_app_says_so_in_one_line_and_suggests_xvfb_run(string? display)
     {
         using var data = new TempDir();
-        var (code, stdout, stderr) = RunApp(null, "--data-dir", data.Path);
+        var (code, stdout, stderr) = RunApp(display, "--data-dir", data.Path);
         Assert.NotEqual(0, code);
         var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);

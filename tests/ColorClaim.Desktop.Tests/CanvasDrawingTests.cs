@@ -35,15 +35,7 @@ public sealed class CanvasDrawingTests(WindowFixture fixture, ITestOutputHelper 
         return r;
     }
 
-    private ScreenImage Draw(Scene scene, string name)
-    {
-        var w = fixture.Window;
-        w.Attach(scene);
-        w.Frame(scene, 1f / 60f);
-        var img = w.Frame(scene, 1f / 60f, capture: true)!;
-        output.WriteLine($"capture: {Pixels.Keep(img, name)}");
-        return img;
-    }
+    private ScreenImage Draw(Scene scene, string name) => fixture.Capture(scene, name, output);
 
     /// <summary>A canvas rectangle in window pixels: canvas to view, view to window.</summary>
     private UIRect InWindow(Canvas canvas, LayoutRect r)
@@ -139,22 +131,10 @@ public sealed class CanvasDrawingTests(WindowFixture fixture, ITestOutputHelper 
         w.Frame(scene, 1f / 60f);
         var r = InWindow(canvas, rect);
 
-        Click(scene, new Vector2(r.X - 8, r.Center.Y)); // just left of it
+        fixture.Click(scene, new Vector2(r.X - 8, r.Center.Y)); // just left of it
         Assert.Equal(0, button.PressCount);
-        Click(scene, new Vector2(r.X + 8, r.Y + 8)); // just inside its corner
+        fixture.Click(scene, new Vector2(r.X + 8, r.Y + 8)); // just inside its corner
         Assert.Equal(1, button.PressCount);
-    }
-
-    private void Click(Scene scene, Vector2 window)
-    {
-        var w = fixture.Window;
-        using var mouse = new FakeMouse();
-        mouse.MoveTo(window);
-        for (int i = 0; i < 2; i++) { Thread.Sleep(20); w.Frame(scene, 1f / 60f); }
-        mouse.Button(down: true);
-        for (int i = 0; i < 3; i++) { Thread.Sleep(20); w.Frame(scene, 1f / 60f); }
-        mouse.Button(down: false);
-        for (int i = 0; i < 2; i++) { Thread.Sleep(20); w.Frame(scene, 1f / 60f); }
     }
 
     [DisplayFact]
