@@ -50,7 +50,7 @@ public class TurnTests
         var winMat = f.Players[0].data.ballsMat;
         Assert.Same(winMat, f.Controller.winPlayer.data.ballsMat);
         Assert.All(f.Board.Areas.GetAreasDictionary().Values,
-            a => Assert.Same(winMat, a.spawnSource!.GetComponent<Balls.ClonedBall>()!.endMaterial));
+            a => Assert.Same(winMat, a.spawnSource!.GetComponent<ColorClaim.Game.Balls.ClonedBall>()!.endMaterial));
     }
 
     [Fact]
