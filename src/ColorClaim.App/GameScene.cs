@@ -9,7 +9,7 @@ public static class GameScene
     public static Scene Build(AppOptions options, ILogSink log)
     {
         // Loaded before the scene exists, so bad level files stop the start with every error listed.
-        var levels = LevelCatalog.LoadDefault();
+        var levels = LevelTools.Load(options.LevelsDir);
         var scene = new Scene(seed: Environment.TickCount, logSink: log);
         MainScene.Build(scene, levels);
         if (options.Level is int level)

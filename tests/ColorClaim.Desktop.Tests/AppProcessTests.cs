@@ -82,6 +82,42 @@ public sealed class AppProcessTests(WindowFixture fixture)
         Assert.Contains("30 frames", stdout);
     }
 
+    [Fact]
+    public void Check_levels_lists_each_broken_field_and_exits_with_the_level_error_code()
+    {
+        using var levels = new TempDir();
+        string shipped = Path.Combine(AppContext.BaseDirectory, "content", "levels");
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(levels.Path, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var (okCode, okOut, _) = RunApp(null, "--check-levels", "--levels-dir", levels.Path);
+        Assert.Equal(0, okCode);
+        Assert.Contains("all good", okOut);
+
+        string listed = File.ReadAllText(Path.Combine(levels.Path, "levels.json"));
+        File.WriteAllText(Path.Combine(levels.Path, "levels.json"), listed.Replace("\"territory\"", "\"teritory\""));
+        var (code, _, stderr) = RunApp(null, "--check-levels", "--levels-dir", levels.Path);
+        Assert.Equal(3, code);
+        Assert.Contains("levels.json", stderr);
+        Assert.Contains("kind", stderr);
+        Assert.Contains("teritory", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Fact]
+    public void Autoplay_plays_a_level_to_its_result_and_leaves_progress_alone()
+    {
+        using var data = new TempDir();
+        var (code, stdout, stderr) = RunApp(null, "--data-dir", data.Path, "--autoplay", "--level", "0");
+        Assert.True(code == 0, stdout + stderr);
+        Assert.Matches(@"\b(win|lose)\b", stdout);
+        Assert.Contains("1 level played to a result", stdout);
+        Assert.False(File.Exists(Path.Combine(data.Path, "state.s")));
+    }
+
     private sealed class TempDir : IDisposable
     {
         public string Path { get; } = Directory.CreateTempSubdirectory("colorclaim-app-").FullName;
