@@ -13,4 +13,6 @@ public sealed record AppOptions
     public int Frames { get; init; }
     public bool FrameStats { get; init; }
     public bool Headless { get; init; }
+    /// <summary>Where the level list lives; null for the shipped levels.</summary>
+    public string? LevelsDir { get; init; }
 }

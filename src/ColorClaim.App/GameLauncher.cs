@@ -26,6 +26,12 @@ public static class GameLauncher
             error.WriteLine($"ColorClaim: {e.Message}. To run without a screen, use: xvfb-run -a dotnet run --project src/ColorClaim.App");
             return 2;
         }
+        catch (ColorClaim.Content.LevelLoadException e)
+        {
+            // The list of what is wrong in the level files is for whoever edits them: shown whole, no trace.
+            error.WriteLine($"ColorClaim cannot start: {e.Message}");
+            return 3;
+        }
         catch (Exception e)
         {
             // A player gets one line; the details go to a file for a bug report.

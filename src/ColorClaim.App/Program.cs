@@ -15,6 +15,9 @@ public static class Program
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit", HelpName = "N" };
         var frameStats = new Option<bool>("--frame-stats") { Description = "Print the frame-time median, 95th and 99th percentiles at exit" };
         var headless = new Option<bool>("--headless") { Description = "Step the game without a window (needs --frames)" };
+        var levelsDir = new Option<string?>("--levels-dir") { Description = "Read the level list and files from this folder instead of the shipped ones", HelpName = "DIR" };
+        var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level file, list what is wrong, and exit (no window)" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Play every level headless with a scripted player and print how each went (progress untouched)" };
 
         level.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--level must be 0 or more"); });
         frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more"); });
@@ -29,7 +32,7 @@ public static class Program
 
         var root = new RootCommand("ColorClaim: claim the board with your colour. Click to play.")
         {
-            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless,
+            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay,
         };
         root.Validators.Add(r =>
         {
@@ -38,6 +41,9 @@ public static class Program
         });
         root.SetAction(parse =>
         {
+            string? levels = parse.GetValue(levelsDir);
+            if (parse.GetValue(checkLevels)) return LevelTools.Check(levels, Console.Out, Console.Error);
+            if (parse.GetValue(autoplay)) return LevelTools.Autoplay(levels, parse.GetValue(level), Console.Out, Console.Error);
             int w = 540, h = 960;
             if (parse.GetValue(size) is { } s) WindowOptions.TryParseSize(s, out w, out h, out _);
             var options = new AppOptions
@@ -51,6 +57,7 @@ public static class Program
                 Frames = parse.GetValue(frames) ?? (parse.GetValue(screenshot) is not null ? 60 : 0),
                 FrameStats = parse.GetValue(frameStats),
                 Headless = parse.GetValue(headless),
+                LevelsDir = levels,
             };
             return GameLauncher.Run(options, Console.Out, Console.Error);
         });

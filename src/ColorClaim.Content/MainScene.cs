@@ -24,7 +24,7 @@ public static class MainScene
     /// </summary>
     public static readonly Vector3 CameraStartPosition = new(-5.5f, 10f, 0f);
 
-    public const string TipWording = "Tap to spread your colour!";
+    public const string TipWording = "Tap to claim more of the board!";
     public const string LoseWording = "So close!";
 
     public static MainSceneObjects Build(Scene scene, IReadOnlyList<LevelObjBase> levels)

@@ -11,7 +11,7 @@ public static class Palette
     public static readonly Color Pill = new(0.14f, 0.17f, 0.28f, 0.86f);
     public static readonly Color Veil = new(0.08f, 0.1f, 0.18f, 0.6f);
     public static readonly Color StartVeil = new(0.1f, 0.13f, 0.24f, 0.92f);
-    public static readonly Color Card = new(1f, 1f, 1f, 0.98f);
+    public static readonly Color Card = new(0.97f, 0.975f, 0.985f, 1f);
     public static readonly Color Track = new(0.86f, 0.89f, 0.94f, 1f);
     public static readonly Color Go = new(0.18f, 0.7f, 0.42f, 1f);
     public static readonly Color Retry = new(1f, 0.53f, 0.24f, 1f);

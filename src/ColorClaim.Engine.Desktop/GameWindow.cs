@@ -12,6 +12,7 @@ namespace ColorClaim.Engine.Desktop;
 public sealed class GameWindow : IDisposable
 {
     private static GameWindow? open;
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private readonly GpuTextureCache textures = new();
     private readonly SceneRenderer sceneRenderer;
@@ -78,8 +79,13 @@ public sealed class GameWindow : IDisposable
 
         EnsureTarget(View.Width, View.Height);
         Raylib.BeginTextureMode(target);
+        // Blend colours as usual but keep the view opaque: plain alpha blending would also lower the view's own
+        // alpha under translucent drawing, and the bars would show through it when the view goes to the window.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Isolated(scene, "drawing the scene", () => sceneRenderer.Draw(scene, View.Width, View.Height));
         Isolated(scene, "drawing the interface", () => canvasRenderer.Draw(scene, View.Width, View.Height));
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();

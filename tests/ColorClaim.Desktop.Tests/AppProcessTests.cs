@@ -24,11 +24,13 @@ public sealed class AppProcessTests(WindowFixture fixture)
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    [Fact]
-    public void Without_a_display_the_app_says_so_in_one_line_and_suggests_xvfb_run()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4093")] // set, but no server there: the window library would crash the process
+    public void Without_a_display_the_app_says_so_in_one_line_and_suggests_xvfb_run(string? display)
     {
         using var data = new TempDir();
-        var (code, stdout, stderr) = RunApp(null, "--data-dir", data.Path);
+        var (code, stdout, stderr) = RunApp(display, "--data-dir", data.Path);
         Assert.NotEqual(0, code);
         var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
@@ -78,6 +80,42 @@ public sealed class AppProcessTests(WindowFixture fixture)
         var (code, stdout, stderr) = RunApp(null, "--data-dir", data.Path, "--headless", "--frames", "30");
         Assert.True(code == 0, stderr);
         Assert.Contains("30 frames", stdout);
+    }
+
+    [Fact]
+    public void Check_levels_lists_each_broken_field_and_exits_with_the_level_error_code()
+    {
+        using var levels = new TempDir();
+        string shipped = Path.Combine(AppContext.BaseDirectory, "content", "levels");
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(levels.Path, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var (okCode, okOut, _) = RunApp(null, "--check-levels", "--levels-dir", levels.Path);
+        Assert.Equal(0, okCode);
+        Assert.Contains("all good", okOut);
+
+        string listed = File.ReadAllText(Path.Combine(levels.Path, "levels.json"));
+        File.WriteAllText(Path.Combine(levels.Path, "levels.json"), listed.Replace("\"territory\"", "\"teritory\""));
+        var (code, _, stderr) = RunApp(null, "--check-levels", "--levels-dir", levels.Path);
+        Assert.Equal(3, code);
+        Assert.Contains("levels.json", stderr);
+        Assert.Contains("kind", stderr);
+        Assert.Contains("teritory", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Fact]
+    public void Autoplay_plays_a_level_to_its_result_and_leaves_progress_alone()
+    {
+        using var data = new TempDir();
+        var (code, stdout, stderr) = RunApp(null, "--data-dir", data.Path, "--autoplay", "--level", "0");
+        Assert.True(code == 0, stdout + stderr);
+        Assert.Matches(@"\b(win|lose)\b", stdout);
+        Assert.Contains("1 level played to a result", stdout);
+        Assert.False(File.Exists(Path.Combine(data.Path, "state.s")));
     }
 
     private sealed class TempDir : IDisposable

@@ -35,15 +35,7 @@ public sealed class CanvasDrawingTests(WindowFixture fixture, ITestOutputHelper 
         return r;
     }
 
-    private ScreenImage Draw(Scene scene, string name)
-    {
-        var w = fixture.Window;
-        w.Attach(scene);
-        w.Frame(scene, 1f / 60f);
-        var img = w.Frame(scene, 1f / 60f, capture: true)!;
-        output.WriteLine($"capture: {Pixels.Keep(img, name)}");
-        return img;
-    }
+    private ScreenImage Draw(Scene scene, string name) => fixture.Capture(scene, name, output);
 
     /// <summary>A canvas rectangle in window pixels: canvas to view, view to window.</summary>
     private UIRect InWindow(Canvas canvas, LayoutRect r)
@@ -139,21 +131,23 @@ public sealed class CanvasDrawingTests(WindowFixture fixture, ITestOutputHelper 
         w.Frame(scene, 1f / 60f);
         var r = InWindow(canvas, rect);
 
-        Click(scene, new Vector2(r.X - 8, r.Center.Y)); // just left of it
+        fixture.Click(scene, new Vector2(r.X - 8, r.Center.Y)); // just left of it
         Assert.Equal(0, button.PressCount);
-        Click(scene, new Vector2(r.X + 8, r.Y + 8)); // just inside its corner
+        fixture.Click(scene, new Vector2(r.X + 8, r.Y + 8)); // just inside its corner
         Assert.Equal(1, button.PressCount);
     }
 
-    private void Click(Scene scene, Vector2 window)
+    [DisplayFact]
+    public void A_translucent_veil_blends_with_the_scene_only_and_the_capture_is_opaque()
     {
-        var w = fixture.Window;
-        using var mouse = new FakeMouse();
-        mouse.MoveTo(window);
-        for (int i = 0; i < 2; i++) { Thread.Sleep(20); w.Frame(scene, 1f / 60f); }
-        mouse.Button(down: true);
-        for (int i = 0; i < 3; i++) { Thread.Sleep(20); w.Frame(scene, 1f / 60f); }
-        mouse.Button(down: false);
-        for (int i = 0; i < 2; i++) { Thread.Sleep(20); w.Frame(scene, 1f / 60f); }
+        fixture.Resize(540, 960);
+        var (scene, canvas) = CanvasScene();
+        Camera.MainOf(scene)!.BackgroundColor = Color.Red;
+        var veil = Child(canvas, "Veil", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 1920));
+        veil.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 1f, 0.5f);
+        var img = Draw(scene, "canvas-veil");
+        var c = img[270, 480];
+        Assert.True(Pixels.Distance(c, new Color32(128, 0, 128)) < 6, $"veil over red shows {c}");
+        Assert.Equal(255, c.a);
     }
 }

@@ -19,17 +19,9 @@ public sealed class PointerTests(WindowFixture fixture)
     /// <summary>Clicks at a window point with real X events, holding the button over frames, and returns the presses the scene saw.</summary>
     private List<Vector2> ClickAt(Vector2 window)
     {
-        var w = fixture.Window;
         var scene = new Scene(logSink: new MemoryLogSink());
         var rec = scene.CreateObject("recorder").AddComponent<PressRecorder>();
-        w.Attach(scene);
-        using var mouse = new FakeMouse();
-        mouse.MoveTo(window);
-        for (int i = 0; i < 3; i++) { Thread.Sleep(20); w.Frame(scene, 1f / 60f); }
-        mouse.Button(down: true);
-        for (int i = 0; i < 3; i++) { Thread.Sleep(20); w.Frame(scene, 1f / 60f); }
-        mouse.Button(down: false);
-        for (int i = 0; i < 3; i++) { Thread.Sleep(20); w.Frame(scene, 1f / 60f); }
+        fixture.Click(scene, window);
         return rec.Presses;
     }
 

@@ -37,15 +37,7 @@ public sealed class SceneDrawingTests(WindowFixture fixture, ITestOutputHelper o
         return r;
     }
 
-    private ScreenImage Draw(Scene scene, string name)
-    {
-        var w = fixture.Window;
-        w.Attach(scene);
-        w.Frame(scene, 1f / 60f);
-        var img = w.Frame(scene, 1f / 60f, capture: true)!;
-        output.WriteLine($"capture: {Pixels.Keep(img, name)}");
-        return img;
-    }
+    private ScreenImage Draw(Scene scene, string name) => fixture.Capture(scene, name, output);
 
     private Vector2 WindowPixel(Camera camera, Vector3 world)
     {

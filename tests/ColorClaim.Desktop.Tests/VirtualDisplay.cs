@@ -20,7 +20,7 @@ public static class VirtualDisplay
     public static string? Unavailable()
     {
         if (HasDisplay()) return null;
-        return FindOnPath("Xvfb") is null ? "no DISPLAY is set and Xvfb is not on the PATH" : null;
+        return FindOnPath("Xvfb") is null ? "no usable DISPLAY and Xvfb is not on the PATH" : null;
     }
 
     /// <summary>Sets DISPLAY, starting Xvfb when needed; throws when no display can be had.</summary>
@@ -47,7 +47,8 @@ public static class VirtualDisplay
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int setenv(string name, string value, int overwrite);
 
-    private static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    // A display that is set but cannot be opened counts as none: an own Xvfb replaces it.
+    private static bool HasDisplay() => ColorClaim.Engine.Desktop.Display.IsAvailable(out _);
 
     private static void Start()
     {

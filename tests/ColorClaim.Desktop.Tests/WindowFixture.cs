@@ -36,6 +36,32 @@ public sealed class WindowFixture : IDisposable
         Assert.Equal(Letterbox.Fit(width, height), w.View);
     }
 
+    /// <summary>Draws the scene for two frames (the first settles layout and uploads) and captures the second;
+    /// the picture is kept under captures/ for a look.</summary>
+    public ScreenImage Capture(Engine.Scene scene, string name, Xunit.Abstractions.ITestOutputHelper output)
+    {
+        var w = Window;
+        w.Attach(scene);
+        w.Frame(scene, 1f / 60f);
+        var img = w.Frame(scene, 1f / 60f, capture: true)!;
+        output.WriteLine($"capture: {Pixels.Keep(img, name)}");
+        return img;
+    }
+
+    /// <summary>Clicks at a window point with real X events, the button held over a few frames of the scene.</summary>
+    public void Click(Engine.Scene scene, System.Numerics.Vector2 windowPoint)
+    {
+        var w = Window;
+        w.Attach(scene);
+        using var mouse = new FakeMouse();
+        mouse.MoveTo(windowPoint);
+        for (int i = 0; i < 3; i++) { Thread.Sleep(20); w.Frame(scene, 1f / 60f); }
+        mouse.Button(down: true);
+        for (int i = 0; i < 3; i++) { Thread.Sleep(20); w.Frame(scene, 1f / 60f); }
+        mouse.Button(down: false);
+        for (int i = 0; i < 3; i++) { Thread.Sleep(20); w.Frame(scene, 1f / 60f); }
+    }
+
     public void Dispose()
     {
         window?.Dispose();

@@ -24,6 +24,8 @@ public static class TerritoryTemplates
     /// <summary>Height of a wall: from just under the cell tops to well above two layers of balls.</summary>
     public const float WallHeight = 1.2f;
     public const float WallThickness = 0.06f;
+    private const float FrameTop = 0.49f;
+    private const float FrameDepth = 1.1f;
 
     private static readonly Mesh CellMesh = MeshBuilder.Box(Vector3.One, "Cell");
     private static readonly Mesh WallMesh = MeshBuilder.Box(new Vector3(1f, WallThickness, WallHeight), "Wall");
@@ -73,9 +75,10 @@ public static class TerritoryTemplates
         AddRenderer(floor, MeshBuilder.Plane(10f, 10f, 1, "Floor"), new Material("Floor", Material.DefaultShader, FloorColor));
 
         var frame = scene.CreateObject("Frame", mapObject.Transform);
-        // One unit per cell after the builder's scaling, so it shows as a rim around the floor.
-        frame.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
-        AddRenderer(frame, MeshBuilder.Box(new Vector3(1.12f, 0.3f, 1.12f), "Frame"), new Material("Frame", Material.DefaultShader, FrameColor));
+        // Scaled to one unit per cell it stands out round the floor as a rim; it is as deep as the cells, whose
+        // sides it hides, and its top stays just under the floor.
+        frame.Transform.LocalPosition = new Vector3(0, FrameTop - FrameDepth * 0.5f, 0);
+        AddRenderer(frame, MeshBuilder.Box(new Vector3(1.12f, FrameDepth, 1.12f), "Frame"), new Material("Frame", Material.DefaultShader, FrameColor));
 
         spawner.bottomPlaneTransform = floor.Transform;
         spawner.formTransform = frame.Transform;

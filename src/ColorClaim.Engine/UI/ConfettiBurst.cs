@@ -13,11 +13,11 @@ public sealed class ConfettiBurst : Graphic
 
     public int Count { get; set; } = 140;
     /// <summary>Canvas units per second squared, downwards.</summary>
-    public float Gravity { get; set; } = 1500f;
-    /// <summary>Fraction of the speed lost per second to air.</summary>
-    public float Drag { get; set; } = 1.2f;
-    public float MinSpeed { get; set; } = 1300f;
-    public float MaxSpeed { get; set; } = 2300f;
+    public float Gravity { get; set; } = 1400f;
+    /// <summary>Fraction of the speed lost per second to air; with gravity it sets how slowly pieces drift down.</summary>
+    public float Drag { get; set; } = 2.5f;
+    public float MinSpeed { get; set; } = 3200f;
+    public float MaxSpeed { get; set; } = 4600f;
     public float MinLifetime { get; set; } = 1.8f;
     public float MaxLifetime { get; set; } = 3.0f;
     public Vector2 MinSize { get; set; } = new(18f, 10f);

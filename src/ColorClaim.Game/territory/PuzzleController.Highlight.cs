@@ -5,13 +5,13 @@ namespace ColorClaim.Game.Territory;
 
 public partial class PuzzleController
 {
-    private void SelectAvailableCells()
+    internal void SelectAvailableCells()
     {
         if (cellColorsAnim is not null) StopRoutine(cellColorsAnim);
         cellColorsAnim = StartRoutine(CellsSelectAnim(availableTurnAreas));
     }
 
-    private void DeselectAvailableCells()
+    internal void DeselectAvailableCells()
     {
         if (cellColorsAnim is not null) StopRoutine(cellColorsAnim);
         cellColorsAnim = StartRoutine(CellsDeselectAnim(availableTurnAreas));
@@ -55,7 +55,8 @@ public partial class PuzzleController
         while (true)
         {
             t += Scene.Time.DeltaTime / duration;
-            selectionCellMaterial!.Color = Color.Lerp(startColor, endColor, Math.Clamp(t, 0f, 1f));
+            // From t = 1 on the end colour itself: a float interpolation at 1 can miss it by a rounding step.
+            selectionCellMaterial!.Color = t >= 1 ? endColor : Color.Lerp(startColor, endColor, t);
             yield return Wait.Frame;
             if (t > 1) yield break;
         }

@@ -52,7 +52,7 @@ public partial class PuzzleController : LevelControllerBase
     {
         if (data is not PuzzleLevelObj level)
         {
-            Log.Error("PuzzleController receive wrong or null startup data");
+            Scene.Log.Error("PuzzleController receive wrong or null startup data");
             return;
         }
         var levelData = level.LevelData;
@@ -125,7 +125,7 @@ public partial class PuzzleController : LevelControllerBase
             }
             else
             {
-                Log.Info("Game is ended");
+                Scene.Log.Info("Game is ended");
                 if (!levelEnded)
                 {
                     levelEnded = true;
@@ -237,7 +237,7 @@ public partial class PuzzleController : LevelControllerBase
         int m = players[mainPlayerIndex].Score;
         for (int i = 1; i < players.Length; i++)
         {
-            if (players[i].Score == m) Log.Info("Draw Result, but handeled as win");
+            if (players[i].Score == m) Scene.Log.Info("Draw Result, but handeled as win");
             if (players[i].Score > m) return false;
         }
         return true;

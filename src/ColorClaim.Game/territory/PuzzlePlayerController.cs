@@ -18,7 +18,8 @@ public class PuzzlePlayerController : Component
 
     protected override void OnFrame()
     {
-        if (IsEnable && Scene.Pointer.PressedThisFrame) Raycast();
+        // A press taken by a button (restart, next) is not a tap on the board behind it.
+        if (IsEnable && Scene.Pointer.PressedThisFrame && !Scene.Pointer.ConsumedByInterface) Raycast();
     }
 
     public void SetIsEnable(bool isEnable) => IsEnable = isEnable;

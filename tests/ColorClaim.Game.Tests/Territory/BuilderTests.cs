@@ -76,6 +76,18 @@ public class BuilderTests
     }
 
     [Fact]
+    public void A_ball_source_stands_above_the_asked_point_at_the_ball_scale()
+    {
+        var f = new BoardFixture();
+        f.Spawner.ballsSpawnerTemplate = ControllerFixture.SourceTemplate;
+        var source = f.Spawner.SpawnBallsSource(new Vector3(1.5f, 0, -2.25f));
+        Near(new Vector3(1.5f, 0.7f, -2.25f), source.Transform.Position);
+        Near(new Vector3(0.4f, 0.4f, 0.4f), source.Transform.LocalScale);
+        Assert.Empty(f.Spawner.cells);
+        Assert.Empty(f.Spawner.walls);
+    }
+
+    [Fact]
     public void DestroyAllObjects_twice_is_harmless_and_empties_the_lists()
     {
         var f = new BoardFixture();

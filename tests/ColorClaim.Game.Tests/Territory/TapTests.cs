@@ -93,6 +93,24 @@ public class TapTests
         Assert.Empty(rig.Taps);
     }
 
+    private sealed class TakeEveryPress : ISceneSystem
+    {
+        public void Run(Scene scene)
+        {
+            if (scene.Pointer.PressedThisFrame) scene.Pointer.ConsumedByInterface = true;
+        }
+    }
+
+    [Fact]
+    public void A_press_taken_by_a_button_is_not_a_tap_on_the_board()
+    {
+        var rig = new Rig();
+        rig.Input.SetIsEnable(true);
+        rig.Scene.AddSystem(FramePhase.Input, new TakeEveryPress());
+        rig.PressAt(Vector3.Zero);
+        Assert.Empty(rig.Taps);
+    }
+
     [Fact]
     public void A_trigger_volume_over_the_cell_does_not_block_the_tap()
     {

@@ -47,7 +47,10 @@ public class TurnTests
         Assert.True(f.LogCount(Ended) >= 1);
         Assert.Equal(mode == EndTurnMode.WaitTime ? 2 : 1, f.LogCount(Ended));
         // Every source of the board ran its end animation in the winner's material.
-        Assert.Same(f.Players[0].data.ballsMat, f.Controller.winPlayer.data.ballsMat);
+        var winMat = f.Players[0].data.ballsMat;
+        Assert.Same(winMat, f.Controller.winPlayer.data.ballsMat);
+        Assert.All(f.Board.Areas.GetAreasDictionary().Values,
+            a => Assert.Same(winMat, a.spawnSource!.GetComponent<ColorClaim.Game.Balls.ClonedBall>()!.endMaterial));
     }
 
     [Fact]
@@ -66,6 +69,34 @@ public class TurnTests
         Assert.Single(f.Ends);
         Assert.Equal(1, f.LogCount(Ended));
         Assert.Equal(true, f.Ends[0]);
+    }
+
+    private sealed class FlagsAtEnd(ControllerFixture f) : ILogSink
+    {
+        public readonly List<bool[]> Seen = new();
+
+        public void Write(LogEntry entry)
+        {
+            if (entry.Message == Ended) Seen.Add(f.Players.Select(p => p.canGetTurn).ToArray());
+        }
+    }
+
+    [Fact]
+    public void The_end_is_found_only_once_every_flag_is_false_a_stale_flag_keeps_the_game_going()
+    {
+        var f = new ControllerFixture(EndTurnMode.WaitTime, waitEndTurnTime: 0.25f);
+        var flags = new FlagsAtEnd(f);
+        f.Scene.Log.AddSink(flags);
+        // 0 claims 1 and is left without moves; 2 has none either but is not flagged until its turn comes.
+        f.Init([[0, 1, 2]], (false, 0), (false, 2));
+        Assert.Equal(new[] { 0, 1 }, f.Owned(0));
+
+        f.Scene.RunUntil(() => !f.Players[0].canGetTurn, 1f, ControllerFixture.Dt);
+
+        var seen = Assert.Single(flags.Seen);
+        Assert.Equal(new[] { false, false }, seen);
+        f.Run(1f);
+        Assert.Equal(new object[] { true }, f.Ends);
     }
 
     [Fact]

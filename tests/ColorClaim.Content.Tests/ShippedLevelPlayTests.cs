@@ -1,0 +1,139 @@
+using System.Numerics;
+using ColorClaim.Engine;
+using ColorClaim.Game;
+using ColorClaim.Game.Territory;
+using ColorClaim.Game.UI;
+
+namespace ColorClaim.Content.Tests;
+
+/// <summary>The shipped levels in the main scene, played headless by a scripted player who presses the board.</summary>
+public class ShippedLevelPlayTests
+{
+    private const float Dt = 1f / 60f;
+
+    private sealed class Game : IDisposable
+    {
+        private readonly bool ownsData;
+        public readonly TempDataDirectory? Data;
+        public readonly MemoryLogSink Log = new();
+        public readonly Scene Scene;
+        public readonly MainSceneObjects Objects;
+        public int Presses;
+
+        public Game(TempDataDirectory? data = null)
+        {
+            ownsData = data is null;
+            Data = data ?? new TempDataDirectory();
+            Preferences.ForgetLoaded();
+            Scene = new Scene(seed: 3, logSink: Log);
+            Objects = MainScene.Build(Scene, LevelCatalog.LoadDefault());
+            Scene.Step(Dt);
+        }
+
+        public PuzzleController Controller => (PuzzleController)Objects.LevelsManager.CurLevelController!;
+
+        public Screens? Result => Shown(Screens.Win) ? Screens.Win : Shown(Screens.Loose) ? Screens.Loose : null;
+
+        public bool Shown(Screens s) => Objects.UIManager.screensList[(int)s] is { SceneObject.ActiveInHierarchy: true };
+
+        /// <summary>
+        /// Plays the current level to its result. On a human turn it presses the middle of a cell of the largest
+        /// claimable area; when a ball or a wall in front takes the press, the next press tries the next cell.
+        /// </summary>
+        public Screens? PlayToResult(float maxSeconds = 120f)
+        {
+            Scene.RunUntil(() =>
+            {
+                var c = Controller;
+                if (c.playerController!.IsEnable && Scene.Pointer.Script!.Pending == 0)
+                {
+                    var cells = c.availableTurnAreas.OrderByDescending(a => a.cellsList.Count).SelectMany(a => a.cellsList).ToList();
+                    var cell = cells[Presses % cells.Count];
+                    var screen = Objects.Camera.WorldToScreenPoint(cell.Transform.Position + new Vector3(0, 0.5f, 0));
+                    Scene.Pointer.Script.Press(screen.X, screen.Y);
+                    Presses++;
+                }
+                return Result is not null;
+            }, maxSeconds, Dt);
+            return Result;
+        }
+
+        public void Dispose()
+        {
+            Preferences.ForgetLoaded();
+            if (ownsData) Data!.Dispose();
+        }
+    }
+
+    public static TheoryData<int> LevelIndices()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < LevelCatalog.LoadDefault().Count; i++) data.Add(i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndices))]
+    public void Every_shipped_level_plays_to_a_result_by_presses(int index)
+    {
+        using var game = new Game();
+        game.Objects.GameManager.RunLevelByIndex(index, true);
+        game.Scene.Step(Dt);
+        var level = (PuzzleLevelObj)game.Objects.LevelsManager.CurLevelData!;
+        Assert.Equal(level.LevelData.areaIdsData.GridSize.y * level.LevelData.areaIdsData.GridSize.x, game.Controller.puzzleMap!.Cells.Length);
+
+        var result = game.PlayToResult();
+
+        Assert.NotNull(result);
+        Assert.False(game.Objects.GameManager.IsRun);
+        Assert.True(game.Presses > 0, "the human never had a turn");
+        Assert.True(game.Presses < 40, $"{game.Presses} presses: the board is hard to hit");
+        Assert.Empty(game.Log.Messages(LogLevel.Error));
+        var c = game.Controller;
+        Assert.All(c.puzzleMap!.MapAreas.GetAreasDictionary().Values, a => Assert.NotEqual(-1, a.playerID));
+        // The balls took the winner's colour; a win is the main player's own.
+        Assert.Equal(c.winPlayer.playerID == c.mainPlayerIndex, result == Screens.Win);
+        // The bar shows every player's cells, adding up to the board.
+        var bar = game.Objects.UIManager.GameScreen.ProgressBar;
+        Assert.Equal(level.LevelData.playersData.Length, bar.lines.Count);
+        Assert.Equal(c.puzzleMap.Cells.Length, bar.testScores!.Sum());
+    }
+
+    [Fact]
+    public void The_first_level_highlights_the_claimable_cells_until_the_claim()
+    {
+        using var game = new Game();
+        var c = game.Controller;
+        Assert.True(c.enableSelectionTutor);
+        var claimable = c.availableTurnAreas.SelectMany(a => a.cellsList).ToList();
+        Assert.NotEmpty(claimable);
+        Assert.All(claimable, cell => Assert.Same(c.selectionCellMaterial, cell.meshRenderer!.SharedMaterial));
+        var others = c.puzzleMap!.Cells.Cast<PuzzleCell>().Except(claimable).ToList();
+        Assert.All(others, cell => Assert.Same(c.defaultCellMaterial, cell.meshRenderer!.SharedMaterial));
+
+        var target = claimable[0];
+        var screen = game.Objects.Camera.WorldToScreenPoint(target.Transform.Position + new Vector3(0, 0.5f, 0));
+        game.Scene.Pointer.Script!.Press(screen.X, screen.Y);
+        game.Scene.RunFor(c.clickDeselectionAnimDuration + 0.1f, Dt);
+
+        Assert.Equal(c.mainPlayerIndex, c.puzzleMap.MapAreas.GetAreaByID(target.areaID).playerID);
+        Assert.All(claimable, cell => Assert.Same(c.defaultCellMaterial, cell.meshRenderer!.SharedMaterial));
+    }
+
+    [Fact]
+    public void A_won_level_moves_the_next_start_on_to_the_next_level()
+    {
+        using var data = new TempDataDirectory();
+        using (var first = new Game(data))
+        {
+            Assert.Equal(0, first.Objects.LevelsManager.TotalLevelIndex);
+            Assert.Equal(Screens.Win, first.PlayToResult());
+        }
+
+        using var second = new Game(data);
+        Assert.Equal(1, second.Objects.LevelsManager.TotalLevelIndex);
+        Assert.Equal(1, second.Objects.LevelsManager.LevelIndex);
+        Assert.True(second.Shown(Screens.Game));
+        Assert.False(second.Shown(Screens.Win));
+    }
+}
