@@ -276,4 +276,28 @@ public class PhysicsWorldTests
         }
         Assert.Contains(zones, z => z.rec.Inside > 5);
     }
+
+    [Fact]
+    public void Non_convex_mesh_on_a_released_body_is_simulated_as_its_hull_and_a_frozen_one_keeps_its_triangles()
+    {
+        var log = new MemoryLogSink();
+        var scene = NewScene(log);
+        Floor(scene);
+        var o = scene.CreateObject("Crate");
+        o.Transform.Position = new Vector3(0, 1, 0);
+        var mc = o.AddComponent<MeshCollider>();
+        mc.SharedMesh = MeshBuilder.Box(0.5f);
+        var rb = o.AddComponent<RigidBody>();
+        rb.IsKinematic = true;
+        var world = PhysicsWorld.Of(scene);
+        Assert.True(world.Raycast(new Ray(new Vector3(0.1f, 5, 0.1f), -Vector3.UnitY), out var hit));
+        Assert.NotEqual(Vector2.Zero, hit.TextureCoord);
+
+        rb.IsKinematic = false;
+        scene.RunFor(2f);
+        Assert.InRange(o.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'Crate'"));
+        Assert.True(world.Raycast(new Ray(new Vector3(0.1f, 5, 0.1f), -Vector3.UnitY), out hit));
+        Assert.Equal(Vector2.Zero, hit.TextureCoord);
+    }
 }
