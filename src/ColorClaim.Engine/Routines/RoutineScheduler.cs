@@ -20,6 +20,10 @@ public sealed class RoutineScheduler
         ArgumentNullException.ThrowIfNull(body);
         var handle = new RoutineHandle(owner, body);
         running.Add(handle);
+        // Each component keeps its own routines, so stopping them all costs what it owns, not what the scene runs.
+        var own = owner.OwnRoutines ??= new List<RoutineHandle>();
+        if (own.Count >= 8) own.RemoveAll(static h => !h.IsRunning);
+        own.Add(handle);
         Advance(handle);
         return handle;
     }
@@ -32,8 +36,9 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Component owner)
     {
-        foreach (var h in running)
-            if (ReferenceEquals(h.Owner, owner)) h.IsRunning = false;
+        if (owner.OwnRoutines is not { Count: > 0 } own) return;
+        foreach (var h in own) h.IsRunning = false;
+        own.Clear();
     }
 
     /// <summary>Resumes, in start order, every routine whose wait is over; routines started meanwhile wait for the next pass.</summary>
@@ -45,7 +50,7 @@ public sealed class RoutineScheduler
             var h = running[i];
             if (h.IsRunning && IsDue(h)) Advance(h);
         }
-        running.RemoveAll(h => !h.IsRunning);
+        running.RemoveAll(static h => !h.IsRunning);
     }
 
     private bool IsDue(RoutineHandle h) => h.Waiting switch
