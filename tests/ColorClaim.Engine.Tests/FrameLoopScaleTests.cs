@@ -27,15 +27,13 @@ public class FrameLoopScaleTests
     {
         var t = new TestScene();
         var ticks = new List<Ticks>();
-        var parked = t.Scene.CreateObject("parked");
-        parked.SetActive(false);
         for (int i = 0; i < 1000; i++)
         {
             var c = t.Scene.CreateObject($"ball-{i}").AddComponent<Ticks>();
             ticks.Add(c);
             if (i % 5 == 0) c.StartRoutine(EveryFrame());
-            // waiting for a first frame that only comes once the pool object is taken out
-            t.Scene.CreateObject($"pooled-{i}", parked.Transform).AddComponent<Ticks>();
+            // created but switched off: it waits for its first frame until it is enabled
+            t.Scene.CreateObject($"idle-{i}").AddComponent<Ticks>().Enabled = false;
         }
         var systems = new[] { new CountingSystem(), new CountingSystem(), new CountingSystem() };
         t.Scene.AddSystem(FramePhase.Input, systems[0]);
