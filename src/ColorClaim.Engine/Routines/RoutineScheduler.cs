@@ -57,8 +57,8 @@ public sealed class RoutineScheduler
     {
         WaitFrame => scene.Time.FrameCount > h.ResumeFrame,
         // A timed wait always lasts into a later frame, even when it is zero seconds long.
-        WaitSeconds => scene.Time.FrameCount > h.ResumeFrame && scene.Time.GameTime >= h.ResumeAt,
-        WaitRealSeconds => scene.Time.FrameCount > h.ResumeFrame && scene.Time.RealTime >= h.ResumeAt,
+        WaitSeconds => scene.Time.FrameCount > h.ResumeFrame && scene.Time.GameTimeExact >= h.ResumeAt,
+        WaitRealSeconds => scene.Time.FrameCount > h.ResumeFrame && scene.Time.RealTimeExact >= h.ResumeAt,
         RoutineHandle other => !other.IsRunning,
         _ => true,
     };
@@ -101,10 +101,10 @@ public sealed class RoutineScheduler
                 case WaitFrame:
                     break;
                 case WaitSeconds s:
-                    h.ResumeAt = scene.Time.GameTime + s.Seconds;
+                    h.ResumeAt = scene.Time.GameTimeExact + s.Seconds;
                     break;
                 case WaitRealSeconds r:
-                    h.ResumeAt = scene.Time.RealTime + r.Seconds;
+                    h.ResumeAt = scene.Time.RealTimeExact + r.Seconds;
                     break;
                 case RoutineHandle other:
                     if (!other.IsRunning) continue; // already over: go straight on
