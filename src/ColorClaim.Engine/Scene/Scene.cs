@@ -21,6 +21,7 @@ public sealed class Scene
     private readonly List<Component> pendingDestroyComponents = new();
     private readonly List<SceneObject> deferredRoots = new();
     private readonly HashSet<SceneObject> deferredSet = new();
+    private readonly HashSet<SceneObject> madeWhileDeferred = new();
     private readonly Dictionary<FramePhase, List<ISceneSystem>> systems = new();
     private readonly Dictionary<Type, object> services = new();
     private int deferDepth;
@@ -79,7 +80,11 @@ public sealed class Scene
         var obj = new SceneObject(this, name);
         if (parent is null) roots.Add(obj);
         else obj.Transform.AttachNew(parent);
-        if (deferDepth > 0 && deferredSet.Add(obj)) deferredRoots.Add(obj);
+        if (deferDepth > 0)
+        {
+            if (deferredSet.Add(obj)) deferredRoots.Add(obj);
+            madeWhileDeferred.Add(obj);
+        }
         return obj;
     }
 
@@ -108,6 +113,7 @@ public sealed class Scene
         var set = new HashSet<SceneObject>(deferredSet);
         deferredRoots.Clear();
         deferredSet.Clear();
+        madeWhileDeferred.Clear();
         foreach (var obj in created)
         {
             // Start from the top-most objects made in this scope; their subtrees follow depth first.
@@ -116,6 +122,31 @@ public sealed class Scene
             for (var p = parent; p is not null; p = p.Transform.Parent?.SceneObject)
                 if (set.Contains(p)) { underAnother = true; break; }
             if (!underAnother && obj.IsLive && obj.ActiveInHierarchy) ActivateTree(obj);
+        }
+    }
+
+    // Where a template copy starts among the held-back objects.
+    internal int DeferredMark => deferredRoots.Count;
+
+    // A template whose builder failed leaves nothing behind: the objects it made are dropped before any callback
+    // could run on their half-wired fields.
+    internal void DiscardDeferredSince(int mark)
+    {
+        for (int i = deferredRoots.Count - 1; i >= mark; i--)
+        {
+            var obj = deferredRoots[i];
+            // An object from before keeps its place: what else was added to it is still created when the scope ends.
+            if (!madeWhileDeferred.Remove(obj)) continue;
+            deferredRoots.RemoveAt(i);
+            deferredSet.Remove(obj);
+            if (!obj.IsLive) continue;
+            foreach (var d in obj.SelfAndDescendants())
+            {
+                foreach (var c in d.Components) c.IsLive = false;
+                d.IsLive = false;
+            }
+            if (obj.Transform.Parent is { } p) p.RemoveDeadChildren();
+            else roots.Remove(obj);
         }
     }
 
