@@ -93,6 +93,22 @@ public class FrameLoopScaleTests
         Assert.Equal(48 * 12, t.Scene.Routines.Count);
     }
 
+    [Fact]
+    public void Many_routines_ending_in_one_pass_each_wake_their_own_waiter_in_that_pass()
+    {
+        var t = new TestScene();
+        var host = t.Scene.CreateObject("host").AddComponent<Ticks>();
+        var woke = new int[500];
+        IEnumerator Short() { yield return Wait.Frame; }
+        IEnumerator Waiter(int i, RoutineHandle inner) { yield return inner; woke[i] = t.Scene.Time.FrameCount; }
+        for (int i = 0; i < woke.Length; i++) host.StartRoutine(Waiter(i, host.StartRoutine(Short())));
+
+        t.Step(2);
+
+        Assert.All(woke, frame => Assert.Equal(1, frame));
+        Assert.Equal(0, t.Scene.Routines.Count);
+    }
+
     private sealed class StepsInside : Component
     {
         protected override void OnFrame() => Scene.Step(0.01f);

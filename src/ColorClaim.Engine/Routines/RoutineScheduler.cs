@@ -66,11 +66,10 @@ public sealed class RoutineScheduler
     // A routine waiting for another one goes on in the same pass in which that one ends.
     private void ResumeWaitersOf(RoutineHandle ended)
     {
-        for (int i = 0; i < running.Count; i++)
-        {
-            var w = running[i];
+        if (ended.Waiters is not { } waiters) return;
+        ended.Waiters = null;
+        foreach (var w in waiters)
             if (w.IsRunning && ReferenceEquals(w.Waiting, ended)) Advance(w);
-        }
     }
 
     private void Advance(RoutineHandle h)
@@ -108,6 +107,7 @@ public sealed class RoutineScheduler
                     break;
                 case RoutineHandle other:
                     if (!other.IsRunning) continue; // already over: go straight on
+                    (other.Waiters ??= new List<RoutineHandle>()).Add(h);
                     break;
                 default:
                     scene.Log.Error($"Routine of {h.Owner.DisplayName} yielded '{current ?? "null"}', which is not a wait; it was stopped.");
