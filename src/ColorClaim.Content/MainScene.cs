@@ -150,7 +150,7 @@ public static class MainScene
         rect.Fill(Palette.Veil);
         var screen = rect.SceneObject.AddComponent<WinScreen>();
 
-        var card = Node(scene, "Card", rect.Transform, Center, Vector2.Zero, new Vector2(920f, 1240f));
+        var card = Node(scene, "Card", rect.Transform, Center, Vector2.Zero, new Vector2(920f, 1120f));
         card.Fill(Palette.Card, 0.12f);
         screen.levelText = Node(scene, "LevelText", card.Transform, TopCenter, new Vector2(0f, 60f), new Vector2(800f, 100f))
             .Text(LevelTexts.LevelNumber(0), 80f, Palette.Ink);
@@ -160,7 +160,7 @@ public static class MainScene
         screen.progressBar = BuildProgressBar(scene, card.Transform, "ProgressBar", new Vector2(0f, 300f),
             new Vector2(800f, 64f), Palette.Track, 770f, 38f);
 
-        var results = Node(scene, "Results", card.Transform, TopCenter, new Vector2(0f, 410f), new Vector2(760f, 580f));
+        var results = Node(scene, "Results", card.Transform, TopCenter, new Vector2(0f, 410f), new Vector2(760f, 470f));
         var stack = results.SceneObject.AddComponent<VerticalStack>();
         stack.Spacing = 18f;
         var panel = results.SceneObject.AddComponent<UIPlayersResults>();
