@@ -1,6 +1,8 @@
 using System.Numerics;
 using ColorClaim.Engine;
+using ColorClaim.Engine.Rendering;
 using ColorClaim.Game;
+using ColorClaim.Game.Balls;
 using ColorClaim.Game.Territory;
 using ColorClaim.Game.UI;
 
@@ -118,6 +120,29 @@ public class ShippedLevelPlayTests
 
         Assert.Equal(c.mainPlayerIndex, c.puzzleMap.MapAreas.GetAreaByID(target.areaID).playerID);
         Assert.All(claimable, cell => Assert.Same(c.defaultCellMaterial, cell.meshRenderer!.SharedMaterial));
+    }
+
+    [Fact]
+    public void The_next_level_leaves_nothing_of_the_previous_board_behind()
+    {
+        // The board lives at the scene root, not under the controller, so only its own teardown removes it.
+        using var game = new Game();
+        Assert.Equal(Screens.Win, game.PlayToResult());
+        var first = game.Scene.FindAll<PuzzleCell>().Select(c => c.SceneObject)
+            .Concat(game.Scene.FindAll<ClonedBall>(includeInactive: true).Select(b => b.SceneObject))
+            .Concat(game.Controller.puzzleMap!.MapSpawner.walls)
+            .ToList();
+        Assert.Contains(first, o => o.GetComponent<BallSpawnSource>() is null && o.GetComponent<ClonedBall>() is not null);
+
+        game.Objects.GameManager.NextLevel(true);
+        game.Scene.Step(Dt);
+        game.Scene.Step(Dt);
+
+        Assert.All(first, o => Assert.False(o.IsLive, $"{o.Name} of the first board is still there"));
+        var c = game.Controller;
+        Assert.Equal(c.puzzleMap!.Cells.Length, game.Scene.FindAll<PuzzleCell>().Count);
+        Assert.Equal(c.puzzleMap.MapAreas.GetAreasDictionary().Count, game.Scene.FindAll<BallSpawnSource>(includeInactive: true).Count);
+        Assert.Equal(c.puzzleMap.MapSpawner.walls.Count, game.Scene.FindAll<MeshRenderer>(includeInactive: true).Count(r => r.SceneObject.Name == "Wall"));
     }
 
     [Fact]

@@ -92,6 +92,25 @@ public class RoutineTests
         Assert.Equal(new[] { "r0", "r1", "r2" }, c.Log);
     }
 
+    private static IEnumerator EveryStep(List<string> log, float seconds)
+    {
+        while (true)
+        {
+            log.Add("tick");
+            yield return Wait.Seconds(seconds);
+        }
+    }
+
+    [Fact]
+    public void A_wait_of_one_frame_step_ends_on_every_next_frame_however_long_the_game_has_run()
+    {
+        var (t, host, log) = Setup();
+        t.Scene.RunFor(100f, TestScene.Dt); // late in a session the float clock is coarse
+        host.StartRoutine(EveryStep(log, TestScene.Dt));
+        t.Step(30);
+        Assert.Equal(31, log.Count);
+    }
+
     [Fact]
     public void A_seconds_wait_is_not_over_before_its_time()
     {

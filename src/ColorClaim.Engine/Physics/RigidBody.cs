@@ -27,6 +27,8 @@ public sealed class RigidBody : Component
             if (isKinematic == value) return;
             isKinematic = value;
             Body?.ApplyMotionSettings();
+            // A triangle surface cannot be simulated: a released body swaps it for its hull, a frozen one back.
+            if (Body is { } b && b.Colliders.Exists(c => c is MeshCollider { Convex: false })) b.MarkShapesDirty();
         }
     }
 

@@ -14,6 +14,10 @@ public sealed class Clock
     public float GameTime => (float)gameTime;
     /// <summary>Unscaled seconds since the scene started.</summary>
     public float RealTime => (float)realTime;
+
+    // Waits compare against the unrounded sums, so a wait of exactly one frame step ends on the next frame.
+    internal double GameTimeExact => gameTime;
+    internal double RealTimeExact => realTime;
     /// <summary>This frame's scaled step.</summary>
     public float DeltaTime { get; private set; }
     /// <summary>This frame's unscaled step.</summary>

@@ -240,4 +240,64 @@ public class PhysicsWorldTests
         Assert.Equal(first, second);
         Assert.Contains(first, p => p.Y > 0.5f); // a real pile, not balls lying side by side
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Crowded_triggers_see_exactly_what_an_overlap_query_sees(bool multithreaded)
+    {
+        var scene = NewScene();
+        PhysicsWorld.Of(scene).Multithreaded = multithreaded;
+        var rnd = new System.Random(5);
+        for (int i = 0; i < 700; i++)
+        {
+            var o = scene.CreateObject("S" + i);
+            o.Transform.Position = new Vector3((float)rnd.NextDouble() * 12 - 6, (float)rnd.NextDouble() * 2, (float)rnd.NextDouble() * 12 - 6);
+            if (i % 7 == 0) o.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.2f, 0.5f);
+            else o.AddComponent<SphereCollider>().Radius = 0.15f;
+        }
+        var zones = new List<(Vector3 at, float r, TriggerRecorder rec)>();
+        for (int k = 0; k < 25; k++)
+        {
+            var z = scene.CreateObject("Zone" + k);
+            var at = new Vector3((float)rnd.NextDouble() * 10 - 5, 1f, (float)rnd.NextDouble() * 10 - 5);
+            z.Transform.Position = at;
+            var t = z.AddComponent<SphereCollider>();
+            t.Radius = 0.3f + (float)rnd.NextDouble();
+            t.IsTrigger = true;
+            zones.Add((at, t.Radius, z.AddComponent<TriggerRecorder>()));
+        }
+        scene.Step(Dt);
+        var world = PhysicsWorld.Of(scene);
+        foreach (var (at, r, rec) in zones)
+        {
+            var expected = world.OverlapSphere(at, r).Select(c => "enter " + c.Name);
+            Assert.Equal(expected, rec.Events);
+        }
+        Assert.Contains(zones, z => z.rec.Inside > 5);
+    }
+
+    [Fact]
+    public void Non_convex_mesh_on_a_released_body_is_simulated_as_its_hull_and_a_frozen_one_keeps_its_triangles()
+    {
+        var log = new MemoryLogSink();
+        var scene = NewScene(log);
+        Floor(scene);
+        var o = scene.CreateObject("Crate");
+        o.Transform.Position = new Vector3(0, 1, 0);
+        var mc = o.AddComponent<MeshCollider>();
+        mc.SharedMesh = MeshBuilder.Box(0.5f);
+        var rb = o.AddComponent<RigidBody>();
+        rb.IsKinematic = true;
+        var world = PhysicsWorld.Of(scene);
+        Assert.True(world.Raycast(new Ray(new Vector3(0.1f, 5, 0.1f), -Vector3.UnitY), out var hit));
+        Assert.NotEqual(Vector2.Zero, hit.TextureCoord);
+
+        rb.IsKinematic = false;
+        scene.RunFor(2f);
+        Assert.InRange(o.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'Crate'"));
+        Assert.True(world.Raycast(new Ray(new Vector3(0.1f, 5, 0.1f), -Vector3.UnitY), out hit));
+        Assert.Equal(Vector2.Zero, hit.TextureCoord);
+    }
 }
