@@ -93,8 +93,10 @@ public static class MainScene
         win.SceneObject.SetActive(false);
         loose.SceneObject.SetActive(false);
 
-        var debugRect = Node(scene, "DebugOverlay", root.Transform, TopLeft, new Vector2(28f, 360f), new Vector2(1024f, 420f));
-        var debugLabel = debugRect.Text("", 34f, Palette.Ink, TextAlignment.TopLeft);
+        // Light text with a dark drop shadow reads over the dark level backgrounds and the light board alike.
+        var debugRect = Node(scene, "DebugOverlay", root.Transform, TopLeft, new Vector2(28f, 320f), new Vector2(1024f, 420f));
+        var debugLabel = debugRect.Text("", 34f, Palette.White, TextAlignment.TopLeft);
+        debugLabel.ShadowColor = Palette.Shadow;
         debugLabel.Wrap = true;
         var debug = debugRect.SceneObject.AddComponent<DebugText>();
         debug.debugText = debugLabel;
@@ -151,7 +153,7 @@ public static class MainScene
         rect.Fill(Palette.Veil);
         var screen = rect.SceneObject.AddComponent<WinScreen>();
 
-        var card = Node(scene, "Card", rect.Transform, Center, Vector2.Zero, new Vector2(920f, 1240f));
+        var card = Node(scene, "Card", rect.Transform, Center, Vector2.Zero, new Vector2(920f, 1120f));
         card.Fill(Palette.Card, 0.12f);
         screen.levelText = Node(scene, "LevelText", card.Transform, TopCenter, new Vector2(0f, 60f), new Vector2(800f, 100f))
             .Text(LevelTexts.LevelNumber(0), 80f, Palette.Ink);
@@ -161,7 +163,7 @@ public static class MainScene
         screen.progressBar = BuildProgressBar(scene, card.Transform, "ProgressBar", new Vector2(0f, 300f),
             new Vector2(800f, 64f), Palette.Track, 770f, 38f);
 
-        var results = Node(scene, "Results", card.Transform, TopCenter, new Vector2(0f, 410f), new Vector2(760f, 580f));
+        var results = Node(scene, "Results", card.Transform, TopCenter, new Vector2(0f, 410f), new Vector2(760f, 470f));
         var stack = results.SceneObject.AddComponent<VerticalStack>();
         stack.Spacing = 18f;
         var panel = results.SceneObject.AddComponent<UIPlayersResults>();
@@ -179,7 +181,7 @@ public static class MainScene
         rect.Fill(Palette.Veil);
         var screen = rect.SceneObject.AddComponent<LooseScreen>();
 
-        var card = Node(scene, "Card", rect.Transform, Center, Vector2.Zero, new Vector2(880f, 720f));
+        var card = Node(scene, "Card", rect.Transform, Center, Vector2.Zero, new Vector2(880f, 640f));
         card.Fill(Palette.Card, 0.12f);
         screen.levelText = Node(scene, "Message", card.Transform, TopCenter, new Vector2(0f, 90f), new Vector2(800f, 120f))
             .Text(LoseWording, 92f, Palette.Ink);

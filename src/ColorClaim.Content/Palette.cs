@@ -15,5 +15,6 @@ public static class Palette
     public static readonly Color Track = new(0.86f, 0.89f, 0.94f, 1f);
     public static readonly Color Go = new(0.18f, 0.7f, 0.42f, 1f);
     public static readonly Color Retry = new(1f, 0.53f, 0.24f, 1f);
+    public static readonly Color Shadow = new(0.04f, 0.05f, 0.1f, 0.85f);
     public static readonly Color Sky = new(0.85f, 0.91f, 0.97f, 1f);
 }

@@ -93,6 +93,8 @@ public sealed class CanvasRenderer : IDisposable
             _ => rect.Bottom - blockHeight,
         };
         var color = SceneRenderer.ToRl(label.Color);
+        var shadow = SceneRenderer.ToRl(label.ShadowColor);
+        float drop = MathF.Max(1f, MathF.Round(size * 0.06f));
         for (int i = 0; i < lines.Count; i++)
         {
             float w = Raylib.MeasureTextEx(font, lines[i], size, 0f).X;
@@ -103,7 +105,9 @@ public sealed class CanvasRenderer : IDisposable
                 _ => rect.Right - w,
             };
             // Whole pixels keep small text crisp.
-            Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(top + i * size)), size, 0f, color);
+            var at = new Vector2(MathF.Round(x), MathF.Round(top + i * size));
+            if (label.ShadowColor.a > 0f) Raylib.DrawTextEx(font, lines[i], at + new Vector2(drop, drop), size, 0f, shadow);
+            Raylib.DrawTextEx(font, lines[i], at, size, 0f, color);
         }
     }
 

@@ -31,6 +31,17 @@ public class MainSceneLayoutTests
             l => Assert.True(l.FontSize >= 48f, $"{l.Name} text is too small"));
     }
 
+    [Theory]
+    [InlineData("WinScreen")]
+    [InlineData("LooseScreen")]
+    public void Result_cards_are_opaque_so_the_board_behind_does_not_show_through(string name)
+    {
+        // A card even slightly translucent lets the board's walls show as faint lines across it.
+        using var f = new MainSceneFixture();
+        var card = f.Scene.FindObject(name)!.Transform.Children.Single(c => c.SceneObject.Name == "Card");
+        Assert.Equal(1f, card.SceneObject.GetComponent<Image>()!.Color.a);
+    }
+
     [Fact]
     public void In_game_screen_reads_top_down_level_bar_tip_restart()
     {

@@ -21,6 +21,18 @@ public class ScreenFlowTests
         Assert.Empty(f.Errors);
     }
 
+    [Theory]
+    [InlineData(0, "Level 1")]
+    [InlineData(41, "Level 42")]
+    public void Level_texts_count_from_one(int totalLevelIndex, string text)
+    {
+        using var f = new MainSceneFixture();
+        f.Ui.GameScreen.SetStartLevelInfo(totalLevelIndex);
+        f.Ui.WinScreen.SetStartLevelInfo(totalLevelIndex);
+        Assert.Equal(text, f.Ui.GameScreen.levelText!.Text);
+        Assert.Equal(text, f.Ui.WinScreen.levelText!.Text);
+    }
+
     [Fact]
     public void Restart_button_click_reaches_the_game_manager_and_recreates_the_level()
     {

@@ -150,4 +150,31 @@ public sealed class CanvasDrawingTests(WindowFixture fixture, ITestOutputHelper 
         Assert.True(Pixels.Distance(c, new Color32(128, 0, 128)) < 6, $"veil over red shows {c}");
         Assert.Equal(255, c.a);
     }
+
+    [DisplayFact]
+    public void A_label_shadow_shows_light_text_on_a_light_background_and_no_shadow_draws_none()
+    {
+        fixture.Resize(540, 960);
+        var (scene, canvas) = CanvasScene();
+        Camera.MainOf(scene)!.BackgroundColor = Color.White;
+        var rect = Child(canvas, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 120));
+        var label = rect.SceneObject.AddComponent<Label>();
+        label.Text = "white on white";
+        label.FontSize = 80f;
+        label.Color = Color.White;
+
+        int Dark(ScreenImage img)
+        {
+            var r = InWindow(canvas, rect);
+            int n = 0;
+            for (int y = (int)r.Y; y < (int)r.Bottom; y++)
+                for (int x = (int)r.X; x < (int)r.Right; x++)
+                    if (img[x, y].r < 128) n++;
+            return n;
+        }
+
+        Assert.Equal(0, Dark(Draw(scene, "label-no-shadow")));
+        label.ShadowColor = Color.Black;
+        Assert.True(Dark(Draw(scene, "label-shadow")) > 200, "the shadow makes the text readable");
+    }
 }

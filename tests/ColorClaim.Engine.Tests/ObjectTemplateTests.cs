@@ -105,3 +105,66 @@ public class DeferredCreationTests
         Assert.Equal(new[] { "existing:first", "new:first" }, journal.Skip(4).Take(2));
     }
 }
+
+public class FailingTemplateTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the failing template is built inside another template's builder
+    public void A_builder_that_fails_leaves_nothing_behind_and_its_error_reaches_the_caller(bool nested)
+    {
+        var t = new TestScene();
+        var journal = new List<string>();
+        var parent = t.Scene.CreateObject("parent");
+        var broken = new ObjectTemplate<Recorder>("broken", s =>
+        {
+            var root = s.CreateObject("half");
+            root.AddComponent(new Recorder { Journal = journal });
+            s.CreateObject("half-child", root.Transform).AddComponent(new Recorder { Journal = journal });
+            throw new InvalidOperationException("no mesh for the ball");
+        });
+        IObjectTemplate<Recorder> outer = nested
+            ? new ObjectTemplate<Recorder>("outer", s =>
+            {
+                var r = new Recorder { Journal = journal };
+                s.CreateObject("outer").AddComponent(r);
+                broken.Create(s, r.Transform);
+                return r;
+            })
+            : broken;
+
+        var ex = Assert.Throws<InvalidOperationException>(() => outer.Create(t.Scene, parent.Transform));
+        t.Step(2);
+
+        Assert.Equal("no mesh for the ball", ex.Message);
+        Assert.Empty(journal);
+        Assert.Equal(new[] { parent }, t.Scene.RootObjects);
+        Assert.Equal(0, parent.Transform.ChildCount);
+        Assert.Empty(t.Errors);
+    }
+
+    [Fact]
+    public void A_failing_copy_inside_a_builder_that_carries_on_leaves_the_rest_of_the_outer_copy()
+    {
+        var t = new TestScene();
+        var journal = new List<string>();
+        var broken = new ObjectTemplate<Recorder>("broken", s =>
+        {
+            s.CreateObject("half").AddComponent(new Recorder { Journal = journal });
+            throw new InvalidOperationException("bad");
+        });
+        var outer = new ObjectTemplate<Recorder>("outer", s =>
+        {
+            var r = new Recorder { Journal = journal };
+            s.CreateObject("outer").AddComponent(r);
+            try { broken.Create(s, r.Transform); } catch (InvalidOperationException) { }
+            s.CreateObject("after", r.Transform).AddComponent(new Recorder { Journal = journal });
+            return r;
+        });
+
+        var made = outer.Create(t.Scene);
+
+        Assert.Equal(new[] { "outer:create", "outer:enable", "after:create", "after:enable" }, journal);
+        Assert.Equal(new[] { "after" }, made.Transform.Children.Select(c => c.SceneObject.Name));
+    }
+}

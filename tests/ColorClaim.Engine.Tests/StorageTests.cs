@@ -202,6 +202,7 @@ public sealed class DataDirectoryTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData(null)]
+    [InlineData("relative/xdg")] // ignored, as the XDG rules ask
     public void Without_xdg_the_home_share_folder_is_used(string? unset)
     {
         if (!OperatingSystem.IsLinux()) return;

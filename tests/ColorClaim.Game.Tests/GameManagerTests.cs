@@ -361,6 +361,34 @@ public class GameManagerNavigationTests
     }
 
     [Fact]
+    public void A_level_whose_template_fails_is_reported_by_name_and_nothing_is_played()
+    {
+        var levels = Levels.Mixed(3);
+        levels[2].levelTemplate = new ObjectTemplate<TestController>("broken", s =>
+        {
+            s.CreateObject("half-built").AddComponent<TestController>();
+            throw new InvalidOperationException("the board mesh is missing");
+        });
+        using var f = new GameFixture(levels);
+        f.Install(isFirstGame: 0, progress: 1).Start();
+        var old = f.Controller;
+
+        f.Game.NextLevel(true);
+        f.Step();
+
+        Assert.Contains(f.Errors, e => e.Contains("fluid-2") && e.Contains("the board mesh is missing"));
+        Assert.False(old.IsLive);
+        Assert.Null(f.Levels.CurLevelController);
+        Assert.Null(f.Scene.FindObject("half-built"));
+        Assert.False(f.Game.IsRun);
+        Assert.Equal(2, f.Levels.TotalLevelIndex);
+
+        f.Game.NextLevel(true); // the list goes on past the broken level
+        Assert.Equal("level-0", f.Controller.Name);
+        Assert.True(f.Game.IsRun);
+    }
+
+    [Fact]
     public void The_start_screen_keeps_the_level_waiting_until_continue()
     {
         using var f = Started(5, 1);

@@ -22,4 +22,6 @@ public sealed class RoutineHandle
     internal object? Waiting;
     internal double ResumeAt;
     internal int ResumeFrame;
+    // Routines waiting for this one's end, woken the moment it finishes.
+    internal List<RoutineHandle>? Waiters;
 }

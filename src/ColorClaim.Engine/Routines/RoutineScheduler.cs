@@ -20,6 +20,10 @@ public sealed class RoutineScheduler
         ArgumentNullException.ThrowIfNull(body);
         var handle = new RoutineHandle(owner, body);
         running.Add(handle);
+        // Each component keeps its own routines, so stopping them all costs what it owns, not what the scene runs.
+        var own = owner.OwnRoutines ??= new List<RoutineHandle>();
+        if (own.Count >= 8) own.RemoveAll(static h => !h.IsRunning);
+        own.Add(handle);
         Advance(handle);
         return handle;
     }
@@ -32,8 +36,9 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Component owner)
     {
-        foreach (var h in running)
-            if (ReferenceEquals(h.Owner, owner)) h.IsRunning = false;
+        if (owner.OwnRoutines is not { Count: > 0 } own) return;
+        foreach (var h in own) h.IsRunning = false;
+        own.Clear();
     }
 
     /// <summary>Resumes, in start order, every routine whose wait is over; routines started meanwhile wait for the next pass.</summary>
@@ -45,7 +50,7 @@ public sealed class RoutineScheduler
             var h = running[i];
             if (h.IsRunning && IsDue(h)) Advance(h);
         }
-        running.RemoveAll(h => !h.IsRunning);
+        running.RemoveAll(static h => !h.IsRunning);
     }
 
     private bool IsDue(RoutineHandle h) => h.Waiting switch
@@ -61,11 +66,10 @@ public sealed class RoutineScheduler
     // A routine waiting for another one goes on in the same pass in which that one ends.
     private void ResumeWaitersOf(RoutineHandle ended)
     {
-        for (int i = 0; i < running.Count; i++)
-        {
-            var w = running[i];
+        if (ended.Waiters is not { } waiters) return;
+        ended.Waiters = null;
+        foreach (var w in waiters)
             if (w.IsRunning && ReferenceEquals(w.Waiting, ended)) Advance(w);
-        }
     }
 
     private void Advance(RoutineHandle h)
@@ -103,6 +107,7 @@ public sealed class RoutineScheduler
                     break;
                 case RoutineHandle other:
                     if (!other.IsRunning) continue; // already over: go straight on
+                    (other.Waiters ??= new List<RoutineHandle>()).Add(h);
                     break;
                 default:
                     scene.Log.Error($"Routine of {h.Owner.DisplayName} yielded '{current ?? "null"}', which is not a wait; it was stopped.");

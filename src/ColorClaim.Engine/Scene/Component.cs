@@ -23,6 +23,7 @@ public abstract class Component
     internal bool EnabledCalled;
     internal bool Started;
     internal bool DestroyRequested;
+    internal List<RoutineHandle>? OwnRoutines;
 
     // Destruction asked for this component, its object or an ancestor, to take effect at the end of the frame.
     internal bool DestroyPending

@@ -20,11 +20,20 @@ public sealed class ObjectTemplate<T>(string name, Func<Scene, T> build) : IObje
         T root;
         using (scene.DeferCreation())
         {
-            root = build(scene);
-            if (root.Transform.Parent is not null)
-                throw new InvalidOperationException($"template '{Name}' must return the component of its root object");
-            root.Transform.SetParent(parent, worldPositionStays: false);
-            if (pose is { } p) root.Transform.SetPositionAndRotation(p.position, p.rotation);
+            int mark = scene.DeferredMark;
+            try
+            {
+                root = build(scene);
+                if (root.Transform.Parent is not null)
+                    throw new InvalidOperationException($"template '{Name}' must return the component of its root object");
+                root.Transform.SetParent(parent, worldPositionStays: false);
+                if (pose is { } p) root.Transform.SetPositionAndRotation(p.position, p.rotation);
+            }
+            catch
+            {
+                scene.DiscardDeferredSince(mark);
+                throw;
+            }
         }
         return root;
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 
 namespace ColorClaim.Engine;
@@ -13,13 +14,19 @@ public sealed class Scene
 
     private readonly List<SceneObject> roots = new();
     private readonly List<Component> frameComponents = new();
-    private readonly List<Component> pendingFirstFrame = new();
+    private List<Component> pendingFirstFrame = new();
+    // The other half of the first-frame queue: components still waiting are carried over without a new list.
+    private List<Component> carriedFirstFrame = new();
     private readonly List<SceneObject> pendingDestroyObjects = new();
     private readonly List<Component> pendingDestroyComponents = new();
     private readonly List<SceneObject> deferredRoots = new();
+    private readonly HashSet<SceneObject> deferredSet = new();
+    private readonly HashSet<SceneObject> madeWhileDeferred = new();
     private readonly Dictionary<FramePhase, List<ISceneSystem>> systems = new();
     private readonly Dictionary<Type, object> services = new();
     private int deferDepth;
+    private bool destroyedSinceCompaction;
+    private bool stepping;
 
     public Scene(int seed = 0, ILogSink? logSink = null)
     {
@@ -69,10 +76,15 @@ public sealed class Scene
     /// <summary>Creates an empty active object at the scene root (or under <paramref name="parent"/>).</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
+        if (parent is not null) Transform.RequireLiveParent(parent, name);
         var obj = new SceneObject(this, name);
-        roots.Add(obj);
-        if (deferDepth > 0) deferredRoots.Add(obj);
-        if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
+        if (parent is null) roots.Add(obj);
+        else obj.Transform.AttachNew(parent);
+        if (deferDepth > 0)
+        {
+            if (deferredSet.Add(obj)) deferredRoots.Add(obj);
+            madeWhileDeferred.Add(obj);
+        }
         return obj;
     }
 
@@ -98,8 +110,10 @@ public sealed class Scene
     {
         if (--deferDepth > 0) return;
         var created = deferredRoots.ToArray();
+        var set = new HashSet<SceneObject>(deferredSet);
         deferredRoots.Clear();
-        var set = new HashSet<SceneObject>(created);
+        deferredSet.Clear();
+        madeWhileDeferred.Clear();
         foreach (var obj in created)
         {
             // Start from the top-most objects made in this scope; their subtrees follow depth first.
@@ -108,6 +122,31 @@ public sealed class Scene
             for (var p = parent; p is not null; p = p.Transform.Parent?.SceneObject)
                 if (set.Contains(p)) { underAnother = true; break; }
             if (!underAnother && obj.IsLive && obj.ActiveInHierarchy) ActivateTree(obj);
+        }
+    }
+
+    // Where a template copy starts among the held-back objects.
+    internal int DeferredMark => deferredRoots.Count;
+
+    // A template whose builder failed leaves nothing behind: the objects it made are dropped before any callback
+    // could run on their half-wired fields.
+    internal void DiscardDeferredSince(int mark)
+    {
+        for (int i = deferredRoots.Count - 1; i >= mark; i--)
+        {
+            var obj = deferredRoots[i];
+            // An object from before keeps its place: what else was added to it is still created when the scope ends.
+            if (!madeWhileDeferred.Remove(obj)) continue;
+            deferredRoots.RemoveAt(i);
+            deferredSet.Remove(obj);
+            if (!obj.IsLive) continue;
+            foreach (var d in obj.SelfAndDescendants())
+            {
+                foreach (var c in d.Components) c.IsLive = false;
+                d.IsLive = false;
+            }
+            if (obj.Transform.Parent is { } p) p.RemoveDeadChildren();
+            else roots.Remove(obj);
         }
     }
 
@@ -126,7 +165,7 @@ public sealed class Scene
     }
 
     public SceneObject? FindObject(string name) =>
-        roots.SelectMany(r => r.SelfAndDescendants()).FirstOrDefault(o => o.Name == name);
+        roots.SelectMany(r => r.SelfAndDescendants()).FirstOrDefault(o => o.IsLive && o.Name == name);
 
     internal void AddRoot(SceneObject obj) => roots.Add(obj);
     internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
@@ -143,12 +182,12 @@ public sealed class Scene
         if (deferDepth > 0)
         {
             // An object made before the scope still needs its new component created when the scope ends.
-            if (!deferredRoots.Contains(c.SceneObject)) deferredRoots.Add(c.SceneObject);
+            if (deferredSet.Add(c.SceneObject)) deferredRoots.Add(c.SceneObject);
             return;
         }
         if (!c.SceneObject.ActiveInHierarchy) return;
         CreateComponent(c);
-        if (c.Enabled) CallEnabled(c);
+        CallEnabled(c);
     }
 
     // Runs creation and enable callbacks for everything now active under obj, depth first.
@@ -157,23 +196,34 @@ public sealed class Scene
         if (deferDepth > 0 || !obj.IsLive || !obj.ActiveInHierarchy) return;
         foreach (var c in obj.Components.ToArray())
         {
+            // A callback may have turned the object off again: the rest waits for the next activation.
+            if (!obj.IsLive || !obj.ActiveInHierarchy) return;
             if (!c.IsLive || c.DestroyRequested && !c.Created) continue;
             if (!c.Created) CreateComponent(c);
-            if (c.Enabled && !c.EnabledCalled && obj.ActiveInHierarchy) CallEnabled(c);
+            CallEnabled(c);
         }
         foreach (var child in obj.Transform.Children.ToArray())
+        {
+            if (!obj.IsLive || !obj.ActiveInHierarchy) return;
             if (child.SceneObject.ActiveSelf) ActivateTree(child.SceneObject);
+        }
     }
 
     internal void DeactivateTree(SceneObject obj)
     {
         foreach (var c in obj.Components.ToArray())
         {
-            if (c.EnabledCalled) CallDisabled(c);
+            // A callback may have turned the object on again: what is still enabled stays so, routines included.
+            if (obj.ActiveInHierarchy) return;
+            CallDisabled(c);
+            if (obj.ActiveInHierarchy) return;
             Routines.StopAll(c);
         }
         foreach (var child in obj.Transform.Children.ToArray())
+        {
+            if (obj.ActiveInHierarchy) return;
             if (child.SceneObject.ActiveSelf) DeactivateTree(child.SceneObject);
+        }
     }
 
     private void CreateComponent(Component c)
@@ -186,7 +236,7 @@ public sealed class Scene
 
     internal void CallEnabled(Component c)
     {
-        if (c.EnabledCalled || !c.IsLive) return;
+        if (c.EnabledCalled || !c.IsLive || !c.Enabled || !c.SceneObject.ActiveInHierarchy) return;
         c.EnabledCalled = true;
         Invoke(c, static x => x.RunOnEnabled(), "OnEnabled");
     }
@@ -253,19 +303,54 @@ public sealed class Scene
 
             var objs = pendingDestroyObjects.ToArray();
             pendingDestroyObjects.Clear();
+            bool rootsDied = false;
+            List<Transform>? parents = null;
             foreach (var o in objs)
             {
                 if (!o.IsLive) continue;
-                foreach (var d in o.SelfAndDescendants().ToArray())
+                DestroyTree(o);
+                if (o.Transform.Parent is { } p) (parents ??= new()).Add(p);
+                else rootsDied = true;
+            }
+            // One sweep per list, so destroying many siblings at once stays linear.
+            if (rootsDied) roots.RemoveAll(static o => !o.IsLive);
+            if (parents is not null)
+                foreach (var p in parents.Distinct()) p.RemoveDeadChildren();
+        }
+        if (!destroyedSinceCompaction) return;
+        destroyedSinceCompaction = false;
+        frameComponents.RemoveAll(static c => !c.IsLive);
+        pendingFirstFrame.RemoveAll(static c => !c.IsLive);
+    }
+
+    // Destruction callbacks may add components or children under the dying object, or move children out of it:
+    // whatever is under it once they are done goes with it, whatever left it stays.
+    private void DestroyTree(SceneObject top)
+    {
+        bool again = true;
+        while (again)
+        {
+            again = false;
+            foreach (var d in top.SelfAndDescendants().ToArray())
+            {
+                if (!IsWithin(d, top)) continue;
+                d.DestroyRequested = true;
+                foreach (var c in d.Components.ToArray())
                 {
-                    foreach (var c in d.Components.ToArray()) DestroyNow(c);
-                    d.IsLive = false;
+                    if (!c.IsLive) continue;
+                    DestroyNow(c);
+                    again = true;
                 }
-                o.Transform.DetachForDestroy();
             }
         }
-        frameComponents.RemoveAll(c => !c.IsLive);
-        pendingFirstFrame.RemoveAll(c => !c.IsLive);
+        foreach (var d in top.SelfAndDescendants()) d.IsLive = false;
+    }
+
+    private static bool IsWithin(SceneObject obj, SceneObject top)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t.SceneObject, top)) return true;
+        return false;
     }
 
     private void DestroyNow(Component c)
@@ -275,6 +360,7 @@ public sealed class Scene
         Routines.StopAll(c);
         if (c.Created) Invoke(c, static x => x.RunOnDestroyed(), "OnDestroyed");
         c.IsLive = false;
+        destroyedSinceCompaction = true;
         Routines.StopAll(c);
         if (c.SceneObject.IsLive && !c.SceneObject.DestroyRequested) c.SceneObject.RemoveComponent(c);
     }
@@ -295,16 +381,25 @@ public sealed class Scene
     public void Step(float dt)
     {
         if (!(dt >= 0f) || float.IsInfinity(dt)) throw new ArgumentOutOfRangeException(nameof(dt), $"frame step {dt} must be finite and not negative");
-        MakeCurrent();
-        Time.Advance(dt);
-        Pointer.BeginFrame();
-        RunSystems(FramePhase.Input);
-        RunFirstFrames();
-        RunSystems(FramePhase.Physics);
-        RunFrameCallbacks();
-        Routines.ResumeDue();
-        RunSystems(FramePhase.Late);
-        ApplyDestruction();
+        if (stepping) throw new InvalidOperationException("Scene.Step was called from inside a frame of the same scene");
+        stepping = true;
+        try
+        {
+            MakeCurrent();
+            Time.Advance(dt);
+            Pointer.BeginFrame();
+            RunSystems(FramePhase.Input);
+            RunFirstFrames();
+            RunSystems(FramePhase.Physics);
+            RunFrameCallbacks();
+            Routines.ResumeDue();
+            RunSystems(FramePhase.Late);
+            ApplyDestruction();
+        }
+        finally
+        {
+            stepping = false;
+        }
     }
 
     /// <summary>Steps until <paramref name="seconds"/> of real time have passed, in steps of <paramref name="dt"/>.</summary>
@@ -329,8 +424,11 @@ public sealed class Scene
     private void RunSystems(FramePhase phase)
     {
         if (!systems.TryGetValue(phase, out var list)) return;
-        foreach (var s in list.ToArray())
+        // Systems are only ever added; one added by a system starts with the next frame.
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
         {
+            var s = list[i];
             try
             {
                 s.Run(this);
@@ -345,8 +443,9 @@ public sealed class Scene
     private void RunFirstFrames()
     {
         if (pendingFirstFrame.Count == 0) return;
-        var batch = pendingFirstFrame.ToArray();
-        pendingFirstFrame.Clear();
+        // Components created during these callbacks go to the fresh queue and start next frame.
+        var batch = pendingFirstFrame;
+        pendingFirstFrame = carriedFirstFrame;
         foreach (var c in batch)
         {
             // One whose destruction is already asked for never starts (a duplicate single instance, say).
@@ -355,14 +454,29 @@ public sealed class Scene
             c.Started = true;
             Invoke(c, static x => x.RunOnFirstFrame(), "OnFirstFrame");
         }
+        batch.Clear();
+        carriedFirstFrame = batch;
     }
 
     private void RunFrameCallbacks()
     {
-        if (frameComponents.Count == 0) return;
-        var batch = frameComponents.ToArray();
-        foreach (var c in batch)
-            if (c.Started && c.IsActiveAndEnabled)
-                Invoke(c, static x => x.RunOnFrame(), "OnFrame");
+        int count = frameComponents.Count;
+        if (count == 0) return;
+        // A pooled snapshot: callbacks may add components, and nothing is allocated frame after frame.
+        var batch = ArrayPool<Component>.Shared.Rent(count);
+        try
+        {
+            frameComponents.CopyTo(0, batch, 0, count);
+            for (int i = 0; i < count; i++)
+            {
+                var c = batch[i];
+                if (c.Started && c.IsActiveAndEnabled)
+                    Invoke(c, static x => x.RunOnFrame(), "OnFrame");
+            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(batch, clearArray: true);
+        }
     }
 }

@@ -52,6 +52,7 @@ public sealed class SceneObject
     public Component AddComponent(Component component)
     {
         if (component.SceneObject is not null) throw new InvalidOperationException("component already belongs to an object");
+        if (!IsLive) throw new InvalidOperationException($"'{Name}' has been destroyed: no component can be added to it");
         component.SceneObject = this;
         components.Add(component);
         Scene.OnComponentAdded(component);

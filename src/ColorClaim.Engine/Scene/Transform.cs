@@ -121,6 +121,7 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (ReferenceEquals(parent, Parent)) return;
+        if (parent is not null) RequireLiveParent(parent, SceneObject.Name);
         for (var p = parent; p is not null; p = p.Parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException($"'{SceneObject.Name}' cannot be its own ancestor");
 
@@ -164,9 +165,18 @@ public sealed class Transform
         return null;
     }
 
-    internal void DetachForDestroy()
+    internal static void RequireLiveParent(Transform parent, string child)
     {
-        if (Parent is null) SceneObject.Scene.RemoveRoot(SceneObject);
-        else Parent.children.Remove(this);
+        if (!parent.SceneObject.IsLive)
+            throw new InvalidOperationException($"'{child}' cannot go under '{parent.SceneObject.Name}', which has been destroyed");
     }
+
+    // A new object starts under its parent without passing through the scene root.
+    internal void AttachNew(Transform parent)
+    {
+        Parent = parent;
+        parent.children.Add(this);
+    }
+
+    internal void RemoveDeadChildren() => children.RemoveAll(static c => !c.SceneObject.IsLive);
 }

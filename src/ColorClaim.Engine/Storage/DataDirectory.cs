@@ -29,7 +29,9 @@ public static class DataDirectory
         string? chosen = ScopedOverride.Value ?? processOverride ?? NonEmpty(Environment.GetEnvironmentVariable(EnvironmentVariable));
         if (chosen is null)
         {
-            string? baseDir = OperatingSystem.IsLinux() ? NonEmpty(Environment.GetEnvironmentVariable("XDG_DATA_HOME")) : null;
+            // The XDG rules treat a relative XDG_DATA_HOME as invalid: it would move with the working directory.
+            string? baseDir = OperatingSystem.IsLinux() && NonEmpty(Environment.GetEnvironmentVariable("XDG_DATA_HOME")) is { } xdg
+                && System.IO.Path.IsPathRooted(xdg) ? xdg : null;
             if (baseDir is null && OperatingSystem.IsLinux())
             {
                 string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);

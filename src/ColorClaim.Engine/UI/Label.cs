@@ -19,4 +19,7 @@ public sealed class Label : Graphic
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
     public bool Wrap { get; set; }
+
+    /// <summary>A drop shadow under the text, so it reads on any background; fully transparent (the default) draws none.</summary>
+    public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0f);
 }

@@ -75,7 +75,16 @@ public class CameraLevelPosition : SingletonComponent<CameraLevelPosition>
         thisCamera.BackgroundColor = color;
     }
 
-    public void RunVictoryParticles() => victoryParticle?.SetActive(true);
+    public void RunVictoryParticles()
+    {
+        // A scene without the effect still lets the win screen go on to its next button.
+        if (victoryParticle is null)
+        {
+            Scene.Log.Error($"CameraLevelPosition on '{Name}' has no victory effect to show");
+            return;
+        }
+        victoryParticle.SetActive(true);
+    }
 
     private void SetPositionByDistFromCenter(float dist, float duration)
     {

@@ -161,5 +161,10 @@ public class CameraLevelPositionTests
         Assert.Equal(color, f.Camera.BackgroundColor);
         f.Level.RunVictoryParticles();
         Assert.True(f.Victory.ActiveSelf);
+        Assert.Empty(f.Log.Messages(LogLevel.Error));
+
+        f.Level.victoryParticle = null;
+        f.Level.RunVictoryParticles();
+        Assert.Contains(f.Log.Messages(LogLevel.Error), m => m.Contains("'camera'") && m.Contains("victory effect"));
     }
 }
