@@ -137,6 +137,37 @@ public class LifecycleCornerTests
         while (true) yield return Wait.Frame;
     }
 
+    public enum Turnoff { DisableComponent, DeactivateObject, DestroyObject }
+
+    [Theory]
+    [InlineData(Turnoff.DisableComponent, true)] // the object is still active: the routine runs on
+    [InlineData(Turnoff.DeactivateObject, false)]
+    [InlineData(Turnoff.DestroyObject, false)]
+    public void A_routine_started_in_a_disable_callback_runs_only_while_its_object_stays_active(Turnoff how, bool runsOn)
+    {
+        var t = new TestScene();
+        var journal = new List<string>();
+        var steps = new List<int>();
+        IEnumerator Counting() { while (true) { steps.Add(t.Scene.Time.FrameCount); yield return Wait.Frame; } }
+        RoutineHandle? started = null;
+        var h = AddHooked(t.Scene.CreateObject("a"), journal, x => x.OnDisabledHook = self => started = self.StartRoutine(Counting()));
+        t.Step();
+
+        switch (how)
+        {
+            case Turnoff.DisableComponent: h.Enabled = false; break;
+            case Turnoff.DeactivateObject: h.SceneObject.SetActive(false); break;
+            case Turnoff.DestroyObject: Component.Destroy(h.SceneObject); break;
+        }
+        t.Step(3);
+
+        Assert.NotNull(started);
+        Assert.Equal(runsOn, started!.IsRunning);
+        if (runsOn) Assert.Equal(new[] { 1, 2, 3, 4 }, steps);
+        else Assert.True(steps.Count <= 1, string.Join(",", steps)); // at most the first step, never resumed
+        Assert.Equal(how == Turnoff.DeactivateObject, t.Errors.Any(e => e.Contains("inactive")));
+    }
+
     [Fact]
     public void A_template_with_an_inactive_root_is_created_when_the_root_is_first_activated()
     {
