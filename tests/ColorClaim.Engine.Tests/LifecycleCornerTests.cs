@@ -52,6 +52,32 @@ public class LifecycleCornerTests
         Assert.Empty(t.Scene.FindAll<Recorder>(includeInactive: true));
     }
 
+    private sealed class Plain : Component { }
+
+    [Fact]
+    public void Destroy_callbacks_of_an_object_still_find_its_own_and_its_relatives_components()
+    {
+        var t = new TestScene();
+        var journal = new List<string>();
+        var obj = t.Scene.CreateObject("a");
+        var child = t.Scene.CreateObject("child", obj.Transform);
+        obj.AddComponent<Plain>();
+        child.AddComponent<Plain>();
+        var seen = new List<string>();
+        void Look(Hooked self) => seen.Add(
+            $"{self.Name}:{self.GetComponent<Plain>() is not null}/{self.Transform.Root.SceneObject.GetComponentsInChildren<Plain>().Count}");
+        AddHooked(obj, journal, h => h.OnDestroyedHook = Look);
+        AddHooked(child, journal, h => h.OnDestroyedHook = Look);
+        t.Step();
+
+        Component.Destroy(obj);
+        t.Step();
+
+        Assert.Equal(new[] { "a:True/2", "child:True/2" }, seen);
+        Assert.Empty(obj.GetComponents<Component>());
+        Assert.Empty(t.Scene.FindAll<Plain>());
+    }
+
     [Fact]
     public void A_component_cannot_be_added_to_a_destroyed_object()
     {
