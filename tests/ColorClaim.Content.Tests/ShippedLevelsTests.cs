@@ -1,4 +1,5 @@
 using ColorClaim.Content;
+using ColorClaim.Content.Tools;
 using ColorClaim.Game;
 
 namespace ColorClaim.Content.Tests;
@@ -38,5 +39,24 @@ public class ShippedLevelsTests
         Assert.Same(tutor, levels[0].LevelTemplate);
         Assert.Same(tutor, levels[1].LevelTemplate);
         Assert.DoesNotContain(levels.Skip(4), l => ReferenceEquals(l.LevelTemplate, tutor));
+    }
+
+    public static TheoryData<int> LevelIndices()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < LevelCatalog.LoadDefault().Count; i++) data.Add(i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndices))]
+    public void Every_shipped_level_can_be_won(int index)
+    {
+        // A level the player loses whatever the computers draw is a broken level, not a hard one. The scripted
+        // player claims the biggest area it can; a few draws of the computers must give it a win.
+        var levels = LevelCatalog.LoadDefault();
+        var tried = new List<AutoplayResult>();
+        for (int seed = 1; seed <= 8 && !tried.Any(r => r.Outcome == "win"); seed++) tried.Add(LevelAutoplay.Play(levels, index, seed));
+        Assert.True(tried.Any(r => r.Outcome == "win"), string.Join("\n", tried));
     }
 }

@@ -52,6 +52,32 @@ public class LifecycleCornerTests
         Assert.Empty(t.Scene.FindAll<Recorder>(includeInactive: true));
     }
 
+    private sealed class Plain : Component { }
+
+    [Fact]
+    public void Destroy_callbacks_of_an_object_still_find_its_own_and_its_relatives_components()
+    {
+        var t = new TestScene();
+        var journal = new List<string>();
+        var obj = t.Scene.CreateObject("a");
+        var child = t.Scene.CreateObject("child", obj.Transform);
+        obj.AddComponent<Plain>();
+        child.AddComponent<Plain>();
+        var seen = new List<string>();
+        void Look(Hooked self) => seen.Add(
+            $"{self.Name}:{self.GetComponent<Plain>() is not null}/{self.Transform.Root.SceneObject.GetComponentsInChildren<Plain>().Count}");
+        AddHooked(obj, journal, h => h.OnDestroyedHook = Look);
+        AddHooked(child, journal, h => h.OnDestroyedHook = Look);
+        t.Step();
+
+        Component.Destroy(obj);
+        t.Step();
+
+        Assert.Equal(new[] { "a:True/2", "child:True/2" }, seen);
+        Assert.Empty(obj.GetComponents<Component>());
+        Assert.Empty(t.Scene.FindAll<Plain>());
+    }
+
     [Fact]
     public void A_component_cannot_be_added_to_a_destroyed_object()
     {
@@ -135,6 +161,37 @@ public class LifecycleCornerTests
     private static IEnumerator Forever()
     {
         while (true) yield return Wait.Frame;
+    }
+
+    public enum Turnoff { DisableComponent, DeactivateObject, DestroyObject }
+
+    [Theory]
+    [InlineData(Turnoff.DisableComponent, true)] // the object is still active: the routine runs on
+    [InlineData(Turnoff.DeactivateObject, false)]
+    [InlineData(Turnoff.DestroyObject, false)]
+    public void A_routine_started_in_a_disable_callback_runs_only_while_its_object_stays_active(Turnoff how, bool runsOn)
+    {
+        var t = new TestScene();
+        var journal = new List<string>();
+        var steps = new List<int>();
+        IEnumerator Counting() { while (true) { steps.Add(t.Scene.Time.FrameCount); yield return Wait.Frame; } }
+        RoutineHandle? started = null;
+        var h = AddHooked(t.Scene.CreateObject("a"), journal, x => x.OnDisabledHook = self => started = self.StartRoutine(Counting()));
+        t.Step();
+
+        switch (how)
+        {
+            case Turnoff.DisableComponent: h.Enabled = false; break;
+            case Turnoff.DeactivateObject: h.SceneObject.SetActive(false); break;
+            case Turnoff.DestroyObject: Component.Destroy(h.SceneObject); break;
+        }
+        t.Step(3);
+
+        Assert.NotNull(started);
+        Assert.Equal(runsOn, started!.IsRunning);
+        if (runsOn) Assert.Equal(new[] { 1, 2, 3, 4 }, steps);
+        else Assert.True(steps.Count <= 1, string.Join(",", steps)); // at most the first step, never resumed
+        Assert.Equal(how == Turnoff.DeactivateObject, t.Errors.Any(e => e.Contains("inactive")));
     }
 
     [Fact]

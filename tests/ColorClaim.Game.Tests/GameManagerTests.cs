@@ -97,6 +97,22 @@ public class GameManagerStartTests
     }
 
     [Fact]
+    public void A_first_game_flag_that_could_not_be_written_is_written_with_the_next_win()
+    {
+        using var f = new GameFixture(Levels.Mixed(2));
+        string prefsFile = Path.Combine(f.Data.Root, Preferences.FileName);
+        Directory.CreateDirectory(prefsFile); // the preferences cannot be put in place
+        f.Start();
+        Assert.Contains(f.Errors, e => e.StartsWith("Preferences could not be saved"));
+        Assert.Equal(0, f.StoredProgress);
+
+        Directory.Delete(prefsFile);
+        f.Controller.End(Levels.PlayerColor);
+        Assert.Equal(1, f.StoredProgress);
+        Assert.Equal(0, f.StoredPreference); // the next start loads the win instead of starting over
+    }
+
+    [Fact]
     public void Reset_on_start_up_ignores_the_stored_progress_until_the_next_win_overwrites_it()
     {
         using var f = new GameFixture(Levels.Mixed(5), l => l.resetLevelIndexOnStartup = true);
@@ -358,6 +374,34 @@ public class GameManagerNavigationTests
         Assert.False(f.Game.IsRun);
         Assert.Contains(f.Errors, e => e.Contains("-2"));
         Assert.Empty(f.Sdk.Reports);
+    }
+
+    [Fact]
+    public void A_level_whose_template_fails_is_reported_by_name_and_nothing_is_played()
+    {
+        var levels = Levels.Mixed(3);
+        levels[2].levelTemplate = new ObjectTemplate<TestController>("broken", s =>
+        {
+            s.CreateObject("half-built").AddComponent<TestController>();
+            throw new InvalidOperationException("the board mesh is missing");
+        });
+        using var f = new GameFixture(levels);
+        f.Install(isFirstGame: 0, progress: 1).Start();
+        var old = f.Controller;
+
+        f.Game.NextLevel(true);
+        f.Step();
+
+        Assert.Contains(f.Errors, e => e.Contains("fluid-2") && e.Contains("the board mesh is missing"));
+        Assert.False(old.IsLive);
+        Assert.Null(f.Levels.CurLevelController);
+        Assert.Null(f.Scene.FindObject("half-built"));
+        Assert.False(f.Game.IsRun);
+        Assert.Equal(2, f.Levels.TotalLevelIndex);
+
+        f.Game.NextLevel(true); // the list goes on past the broken level
+        Assert.Equal("level-0", f.Controller.Name);
+        Assert.True(f.Game.IsRun);
     }
 
     [Fact]

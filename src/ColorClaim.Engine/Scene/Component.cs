@@ -23,6 +23,8 @@ public abstract class Component
     internal bool EnabledCalled;
     internal bool Started;
     internal bool DestroyRequested;
+    // Its destroy callbacks have run; it stays live until the rest of its object's tree has had theirs.
+    internal bool DestroyCalled;
     internal List<RoutineHandle>? OwnRoutines;
 
     // Destruction asked for this component, its object or an ancestor, to take effect at the end of the frame.

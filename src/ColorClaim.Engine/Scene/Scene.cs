@@ -198,7 +198,7 @@ public sealed class Scene
         {
             // A callback may have turned the object off again: the rest waits for the next activation.
             if (!obj.IsLive || !obj.ActiveInHierarchy) return;
-            if (!c.IsLive || c.DestroyRequested && !c.Created) continue;
+            if (!c.IsLive || c.DestroyCalled || c.DestroyRequested && !c.Created) continue;
             if (!c.Created) CreateComponent(c);
             CallEnabled(c);
         }
@@ -236,7 +236,7 @@ public sealed class Scene
 
     internal void CallEnabled(Component c)
     {
-        if (c.EnabledCalled || !c.IsLive || !c.Enabled || !c.SceneObject.ActiveInHierarchy) return;
+        if (c.EnabledCalled || !c.IsLive || c.DestroyCalled || !c.Enabled || !c.SceneObject.ActiveInHierarchy) return;
         c.EnabledCalled = true;
         Invoke(c, static x => x.RunOnEnabled(), "OnEnabled");
     }
@@ -323,10 +323,12 @@ public sealed class Scene
         pendingFirstFrame.RemoveAll(static c => !c.IsLive);
     }
 
-    // Destruction callbacks may add components or children under the dying object, or move children out of it:
-    // whatever is under it once they are done goes with it, whatever left it stays.
+    // Every component of the tree gets its destroy callbacks while all of them can still be found; then all go.
+    // The callbacks may add components or children under the dying object, or move children out of it: whatever
+    // is under it once they are done goes with it, whatever left it stays.
     private void DestroyTree(SceneObject top)
     {
+        var doomed = new List<Component>();
         bool again = true;
         while (again)
         {
@@ -337,11 +339,17 @@ public sealed class Scene
                 d.DestroyRequested = true;
                 foreach (var c in d.Components.ToArray())
                 {
-                    if (!c.IsLive) continue;
-                    DestroyNow(c);
+                    if (!c.IsLive || c.DestroyCalled) continue;
+                    RunDestroyCallbacks(c);
+                    doomed.Add(c);
                     again = true;
                 }
             }
+        }
+        foreach (var c in doomed)
+        {
+            MarkDestroyed(c);
+            if (!IsWithin(c.SceneObject, top)) c.SceneObject.RemoveComponent(c);
         }
         foreach (var d in top.SelfAndDescendants()) d.IsLive = false;
     }
@@ -355,14 +363,26 @@ public sealed class Scene
 
     private void DestroyNow(Component c)
     {
-        if (!c.IsLive) return;
+        if (!c.IsLive || c.DestroyCalled) return;
+        RunDestroyCallbacks(c);
+        MarkDestroyed(c);
+        if (c.SceneObject.IsLive && !c.SceneObject.DestroyRequested) c.SceneObject.RemoveComponent(c);
+    }
+
+    private void RunDestroyCallbacks(Component c)
+    {
+        c.DestroyCalled = true;
         if (c.EnabledCalled) CallDisabled(c);
         Routines.StopAll(c);
         if (c.Created) Invoke(c, static x => x.RunOnDestroyed(), "OnDestroyed");
+    }
+
+    // Routines started by the destroy callbacks end here too.
+    private void MarkDestroyed(Component c)
+    {
         c.IsLive = false;
         destroyedSinceCompaction = true;
         Routines.StopAll(c);
-        if (c.SceneObject.IsLive && !c.SceneObject.DestroyRequested) c.SceneObject.RemoveComponent(c);
     }
 
     // ----- the frame loop -----

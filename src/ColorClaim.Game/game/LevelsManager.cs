@@ -84,7 +84,16 @@ public class LevelsManager : Component
             Scene.Log.Error($"Level {levelIndex} ({level}) has no controller template");
             return;
         }
-        currLevel = template.Create(Scene, parent: null);
+        try
+        {
+            currLevel = template.Create(Scene, parent: null);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Broken level content is a set-up failure like a missing template: reported, and no level is current.
+            Scene.Log.Error($"Level {levelIndex} ({level}) could not be created: {ex.Message}");
+            return;
+        }
         ApplyCameraSettings(level.CameraSetupSettings);
     }
 
