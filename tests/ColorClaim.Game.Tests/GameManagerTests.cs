@@ -97,6 +97,22 @@ public class GameManagerStartTests
     }
 
     [Fact]
+    public void A_first_game_flag_that_could_not_be_written_is_written_with_the_next_win()
+    {
+        using var f = new GameFixture(Levels.Mixed(2));
+        string prefsFile = Path.Combine(f.Data.Root, Preferences.FileName);
+        Directory.CreateDirectory(prefsFile); // the preferences cannot be put in place
+        f.Start();
+        Assert.Contains(f.Errors, e => e.StartsWith("Preferences could not be saved"));
+        Assert.Equal(0, f.StoredProgress);
+
+        Directory.Delete(prefsFile);
+        f.Controller.End(Levels.PlayerColor);
+        Assert.Equal(1, f.StoredProgress);
+        Assert.Equal(0, f.StoredPreference); // the next start loads the win instead of starting over
+    }
+
+    [Fact]
     public void Reset_on_start_up_ignores_the_stored_progress_until_the_next_win_overwrites_it()
     {
         using var f = new GameFixture(Levels.Mixed(5), l => l.resetLevelIndexOnStartup = true);

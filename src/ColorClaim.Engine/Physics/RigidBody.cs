@@ -26,6 +26,7 @@ public sealed class RigidBody : Component
         {
             if (isKinematic == value) return;
             isKinematic = value;
+            WarnIfContinuousKinematic();
             Body?.ApplyMotionSettings();
             // A triangle surface cannot be simulated: a released body swaps it for its hull, a frozen one back.
             if (Body is { } b && b.Colliders.Exists(c => c is MeshCollider { Convex: false })) b.MarkShapesDirty();
@@ -39,6 +40,7 @@ public sealed class RigidBody : Component
         {
             if (collisionDetectionMode == value) return;
             collisionDetectionMode = value;
+            WarnIfContinuousKinematic();
             Body?.ApplyMotionSettings();
         }
     }
@@ -104,6 +106,14 @@ public sealed class RigidBody : Component
     public bool IsSleeping => Body?.IsSleeping ?? false;
 
     public void WakeUp() => Body?.WakeUp();
+
+    // Sweeping only applies to bodies the solver moves: a kinematic body with continuous detection gets none, which
+    // usually means two switches were made in the wrong order.
+    private void WarnIfContinuousKinematic()
+    {
+        if (isKinematic && collisionDetectionMode == CollisionDetectionMode.Continuous)
+            Scene.Log.Warning($"continuous collision detection has no effect on kinematic body '{Name}'");
+    }
 
     internal (Vector3 linear, Vector3 angular) TakePendingVelocity()
     {

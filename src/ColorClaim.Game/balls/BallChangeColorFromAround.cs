@@ -50,7 +50,8 @@ public sealed class BallChangeColorFromAround : Component
     public void CheckColorsAround()
     {
         var tally = new OrderedDictionary<string, MaterialData>();
-        foreach (var collider in Physics.OverlapSphere(myTransform.Position, radius, PhysicsLayers.AllLayers))
+        // The ball's own scene, not whichever scene is current on this thread.
+        foreach (var collider in PhysicsWorld.Of(Scene).OverlapSphere(myTransform.Position, radius, PhysicsLayers.AllLayers))
         {
             string name = collider.SceneObject.Name;
             if (tally.TryGetValue(name, out var entry))

@@ -90,8 +90,9 @@ public sealed class BallSpawnSource : Component, ITriggerListener
 
     public void DestroySpawnedBalls()
     {
+        // The object goes even if only its ball component was removed.
         foreach (var ball in ballsList)
-            if (ball.IsLive && ball.SceneObject.IsLive) Destroy(ball.SceneObject);
+            if (ball.SceneObject.IsLive) Destroy(ball.SceneObject);
         ballsList.Clear();
     }
 

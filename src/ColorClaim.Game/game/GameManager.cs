@@ -89,7 +89,7 @@ public class GameManager : SingletonComponent<GameManager>
             if (TrySave())
             {
                 prefs.SetInt(IsFirstGameKey, 0);
-                TryFlush(prefs);
+                firstGameFlagUnsaved = !TryFlush(prefs);
             }
         }
         else
@@ -173,10 +173,13 @@ public class GameManager : SingletonComponent<GameManager>
         playerData.levelIndex = Levels.TotalLevelIndex + 1;
         // A full disk must not leave the player stuck on a finished level: the progress stays in memory and
         // the next win writes it again.
-        TrySave();
+        // A first-game flag that never reached the disk would make the next start write level 0 over this win.
+        if (TrySave() && firstGameFlagUnsaved) firstGameFlagUnsaved = !TryFlush(Preferences.Current);
         winCo = StartRoutine(WinCo());
         Analytics?.OnLevelFinished(LevelFinishedResult.win);
     }
+
+    private bool firstGameFlagUnsaved;
 
     private bool TrySave()
     {
@@ -192,15 +195,17 @@ public class GameManager : SingletonComponent<GameManager>
         }
     }
 
-    private void TryFlush(Preferences prefs)
+    private bool TryFlush(Preferences prefs)
     {
         try
         {
             prefs.Flush();
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Scene.Log.Error($"Preferences could not be saved: {ex.Message}");
+            return false;
         }
     }
 

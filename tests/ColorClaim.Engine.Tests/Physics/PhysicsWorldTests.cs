@@ -189,6 +189,35 @@ public class PhysicsWorldTests
         Assert.Same(ball.SceneObject, hit.Collider.SceneObject);
     }
 
+    // Release: kinematic off, then continuous on. Freeze: discrete, then kinematic on. The reversed orders pass
+    // through a kinematic body with continuous detection, which the body reports.
+    [Theory]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void A_kinematic_body_given_continuous_detection_is_reported(bool freezing, bool kinematicFirst, bool warned)
+    {
+        var log = new MemoryLogSink();
+        var scene = NewScene(log);
+        var ball = Ball(scene, Vector3.Zero);
+        ball.IsKinematic = !freezing;
+        ball.CollisionDetectionMode = freezing ? CollisionDetectionMode.Continuous : CollisionDetectionMode.Discrete;
+        log.Clear();
+        var mode = freezing ? CollisionDetectionMode.Discrete : CollisionDetectionMode.Continuous;
+        if (kinematicFirst)
+        {
+            ball.IsKinematic = freezing;
+            ball.CollisionDetectionMode = mode;
+        }
+        else
+        {
+            ball.CollisionDetectionMode = mode;
+            ball.IsKinematic = freezing;
+        }
+        Assert.Equal(warned, log.Contains(LogLevel.Warning, "continuous collision detection has no effect on kinematic body 'Ball'"));
+    }
+
     [Fact]
     public void Overlap_sphere_finds_solid_colliders_of_every_layer_in_enable_order_including_sleepers()
     {

@@ -72,6 +72,21 @@ public class BallChangeColorFromAroundTests
     }
 
     [Fact]
+    public void A_check_searches_the_ball_own_scene_even_when_another_is_current()
+    {
+        var (scene, change) = Setup(3f, 3, 0);
+        change.updateTime = 100f;
+        scene.Step(Frame);
+        var renderer = change.SceneObject.GetComponent<MeshRenderer>()!;
+        renderer.SharedMaterial = Own;
+        var other = NewScene();
+        Neighbour(other, "B", MatB, Vector3.Zero);
+        other.Step(Frame);
+        change.CheckColorsAround();
+        Assert.Same(MatA, renderer.SharedMaterial);
+    }
+
+    [Fact]
     public void Objects_without_a_renderer_are_not_counted()
     {
         var (scene, change) = Setup(2f, 1, 0);

@@ -13,8 +13,9 @@ namespace ColorClaim.Game.Tests.Balls;
 internal static class BallFixtures
 {
     public const float Frame = 1f / 60f;
+    public const int Seed = 3;
 
-    public static Scene NewScene() => new(seed: 3, logSink: new MemoryLogSink());
+    public static Scene NewScene(MemoryLogSink? log = null) => new(seed: Seed, logSink: log ?? new MemoryLogSink());
 
     public static IObjectTemplate<ClonedBall> BallTemplate(bool kinematic = true) => new ObjectTemplate<ClonedBall>("Ball", scene =>
     {

@@ -126,6 +126,21 @@ public class BallSpawnSourceTests
     }
 
     [Fact]
+    public void Each_offset_draws_x_first_then_z()
+    {
+        var scene = NewScene();
+        var src = Source(scene, limit: 3);
+        scene.RunFor(0.2f);
+        var expected = new UniformRandom(Seed);
+        var at = src.myTransform.Position;
+        foreach (var b in src.ballsList)
+        {
+            float x = expected.Range(-0.1f, 0.1f), z = expected.Range(-0.1f, 0.1f);
+            Assert.Equal(at + new Vector3(x, 0f, z), b.myTransform.Position);
+        }
+    }
+
+    [Fact]
     public void Simulate_switch_sets_source_and_listed_balls_and_later_balls_keep_the_template_state()
     {
         var scene = NewScene();
@@ -157,6 +172,40 @@ public class BallSpawnSourceTests
         var later = src.ballsList[^1];
         Assert.True(later.rb.IsKinematic);
         Assert.Equal(CollisionDetectionMode.Discrete, later.rb.CollisionDetectionMode);
+    }
+
+    [Fact]
+    public void Simulate_switch_never_leaves_a_kinematic_body_with_continuous_detection()
+    {
+        var log = new MemoryLogSink();
+        var scene = NewScene(log);
+        var src = Source(scene, limit: 3);
+        scene.RunFor(0.2f);
+        Assert.Equal(3, src.ballsList.Count);
+        src.SetIsSimulateBalls(true);
+        src.SetIsSimulateBalls(false);
+        src.SetIsSimulateBalls(true);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Simulate_switch_visits_the_source_first_then_the_balls_in_list_order(bool simulate)
+    {
+        var scene = NewScene();
+        var src = Source(scene, limit: 3);
+        scene.RunFor(0.2f);
+        if (!simulate) src.SetIsSimulateBalls(true);
+        var balls = src.ballsList.ToList();
+        // A ball without a body stops the pass half-way, which shows which bodies came before it.
+        var missing = balls[1].rb;
+        balls[1].rb = null!;
+        Assert.Throws<NullReferenceException>(() => src.SetIsSimulateBalls(simulate));
+        Assert.Equal(simulate, src.IsSimulating);
+        Assert.Equal(simulate, !balls[0].rb.IsKinematic);
+        Assert.Equal(!simulate, !balls[2].rb.IsKinematic);
+        Assert.Equal(!simulate, !missing.IsKinematic);
     }
 
     [Fact]
@@ -211,13 +260,14 @@ public class BallSpawnSourceTests
         var balls = src.ballsList.ToList();
         Assert.Equal(4, balls.Count);
         Component.Destroy(balls[1].SceneObject);
+        Component.Destroy(balls[2]);
         scene.Step(Frame);
         src.SetIsAllowSpawnBalls(false);
 
         src.DestroySpawnedBalls();
         Assert.Empty(src.ballsList);
         scene.Step(Frame);
-        Assert.All(balls, b => Assert.False(b.IsLive));
+        Assert.All(balls, b => Assert.False(b.SceneObject.IsLive));
     }
 
     [Fact]
