@@ -15,7 +15,7 @@ namespace ColorClaim.Content;
 public static class TerritoryTemplates
 {
     public static readonly Color CellColor = HexColor.Parse("#D9DDE4");
-    public static readonly Color SelectionColor = HexColor.Parse("#FFF3B0");
+    public static readonly Color SelectionColor = HexColor.Parse("#FFE27A");
     public static readonly Color DarkSelectionColor = HexColor.Parse("#A7B0BE");
     public static readonly Color WallColor = HexColor.Parse("#59606B");
     public static readonly Color FloorColor = HexColor.Parse("#3B414A");
