@@ -60,7 +60,8 @@ public sealed class BallChangeColorFromAround : Component
                 tally[name] = entry;
                 continue;
             }
-            // An object without a renderer has no material to give; it is not counted.
+            // An object without a renderer (or whose renderer has no material) has no material to give: it is not
+            // counted, so a ball never takes "no material" and disappears from view.
             var material = collider.SceneObject.GetComponent<MeshRenderer>()?.SharedMaterial;
             if (material is null) continue;
             tally.Add(name, new MaterialData(1, material));
