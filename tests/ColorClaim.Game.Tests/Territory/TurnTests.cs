@@ -158,9 +158,32 @@ public class TurnTests
         Assert.Equal(0.7f, source.Y, 5);
     }
 
+    [Fact]
+    public void A_second_Init_replaces_the_board_and_its_sources_and_listens_to_taps_once()
+    {
+        var f = new ControllerFixture();
+        f.Init([[0, 1, 2, 3]], (true, 0), (false, 3));
+        var firstSources = f.Board.Areas.GetAreasDictionary().Values.Select(a => a.spawnSource!).ToList();
+
+        f.Init([[5, 6], [7, 8]], (true, 5), (false, 8));
+        f.Scene.Step(ControllerFixture.Dt);
+
+        Assert.All(firstSources, s => Assert.False(s.SceneObject.IsLive));
+        Assert.Equal(4, f.Scene.FindAll<ColorClaim.Game.Balls.BallSpawnSource>(includeInactive: true).Count);
+        Assert.Equal(new[] { 5, 6, 7, 8 }, f.Board.Areas.GetAreasDictionary().Keys);
+        Assert.Single(TapHandlers(f));
+        Tap(f, f.Board.Map.Cells[0, 1], Vector3.Zero);
+        Assert.Equal(new[] { 5, 6 }, f.Owned(0));
+    }
+
+    private static Delegate[] TapHandlers(ControllerFixture f)
+    {
+        var field = typeof(PuzzlePlayerController).GetField("OnTapCellEvent", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        return ((OnTapCell?)field.GetValue(f.Input))?.GetInvocationList() ?? [];
+    }
+
     private static void Tap(ControllerFixture f, PuzzleCell cell, Vector3 hit)
     {
-        var handler = typeof(PuzzlePlayerController).GetField("OnTapCellEvent", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
-        ((OnTapCell?)handler.GetValue(f.Input))?.Invoke(cell, hit);
+        foreach (OnTapCell handler in TapHandlers(f)) handler(cell, hit);
     }
 }
