@@ -151,12 +151,24 @@ public partial class PuzzleController : LevelControllerBase
 
     private void CollectTurnAreas() => availableTurnAreas = players[playerTurnIndex].GetAvailableEmptyAreas();
 
+    /// <summary>How far a ball source stays from the edges of the tapped cell, in world units.</summary>
+    public const float SourceWallClearance = 0.3f;
+
+    // Balls pour up to 0.1 off the source; pouring right against a wall pushes them through it into the next
+    // area or off the board. The source therefore stays far enough inside the tapped cell.
+    internal Vector3 KeepClearOfWalls(PuzzleCell cell, Vector3 hit)
+    {
+        var centre = cell.Transform.Position;
+        float half = MathF.Max(0f, (puzzleMap?.MapSpawner.cellSize ?? 1f) * 0.5f - SourceWallClearance);
+        return new Vector3(Math.Clamp(hit.X, centre.X - half, centre.X + half), hit.Y, Math.Clamp(hit.Z, centre.Z - half, centre.Z + half));
+    }
+
     private void OnPlayerSelectCell(PuzzleCell puzzleCell, Vector3 hitPosition)
     {
         foreach (var area in availableTurnAreas)
         {
             if (area.ID != puzzleCell.areaID) continue;
-            area.SetSpawnSourcePosXZ(hitPosition);
+            area.SetSpawnSourcePosXZ(KeepClearOfWalls(puzzleCell, hitPosition));
             OnPlayerSelectArea(area);
             return;
         }

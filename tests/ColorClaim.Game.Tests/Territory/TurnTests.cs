@@ -149,13 +149,37 @@ public class TurnTests
         Assert.Equal(new[] { 0 }, f.Owned(0));
         Assert.True(f.Input.IsEnable);
 
-        Tap(f, f.Board.Map.Cells[0, 1], new Vector3(0.3f, 9, 0.7f));
+        var centre = f.Board.Map.Cells[0, 1].Transform.Position;
+        Tap(f, f.Board.Map.Cells[0, 1], new Vector3(centre.X + 0.15f, 9, centre.Z - 0.1f));
         Assert.Equal(new[] { 0, 1 }, f.Owned(0));
         Assert.False(f.Input.IsEnable);
         var source = f.Board.Area(1).spawnSource!.Transform.Position;
-        Assert.Equal(0.3f, source.X, 5);
-        Assert.Equal(0.7f, source.Z, 5);
+        Assert.Equal(centre.X + 0.15f, source.X, 5);
+        Assert.Equal(centre.Z - 0.1f, source.Z, 5);
         Assert.Equal(0.7f, source.Y, 5);
+    }
+
+    [Theory]
+    [InlineData(0.49f, 0.49f)]
+    [InlineData(-0.5f, 0.05f)]
+    [InlineData(0.1f, -0.45f)]
+    public void A_tap_near_a_wall_pours_from_inside_the_tapped_cell(float dx, float dz)
+    {
+        var f = new ControllerFixture();
+        f.Init([[0, 1, 2, 3]], (true, 0), (false, 3));
+        f.Run(2f);
+        var cell = f.Board.Map.Cells[0, 1];
+        var centre = cell.Transform.Position;
+
+        Tap(f, cell, centre + new Vector3(dx, 0.2f, dz));
+
+        var source = f.Board.Area(1).spawnSource!.Transform.Position;
+        float limit = 0.5f - PuzzleController.SourceWallClearance + 1e-5f;
+        Assert.InRange(source.X - centre.X, -limit, limit);
+        Assert.InRange(source.Z - centre.Z, -limit, limit);
+        // Inside the clearance the tap is kept as it was.
+        Assert.Equal(Math.Clamp(dx, -0.2f, 0.2f), source.X - centre.X, 4);
+        Assert.Equal(Math.Clamp(dz, -0.2f, 0.2f), source.Z - centre.Z, 4);
     }
 
     [Fact]
