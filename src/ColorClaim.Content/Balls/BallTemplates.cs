@@ -16,13 +16,19 @@ public static class BallTemplates
     /// small enough that a one-cell area holds its fill in under two layers, below the wall tops.</summary>
     public const float BallRadius = 0.3f;
 
-    /// <summary>Radius of the source's counting volume, in local units (0.64 world units at 0.4 scale: from a
-    /// cell's centre it reaches the cell's walls, which count too).</summary>
-    public const float SourceTriggerRadius = 1.6f;
+    /// <summary>Size of the source's counting box, in local units (0.94 x 0.52 x 0.94 world units at 0.4 scale). It is
+    /// a box, not a sphere, so that from a source up to 0.2 off the cell's centre it still covers the far side of the
+    /// cell, while past the near wall it reaches only the first row of a neighbour's balls. Its bottom stays above
+    /// the cells (which never count) and its top near the wall tops.</summary>
+    public static readonly Vector3 SourceTriggerSize = new(2.35f, 1.3f, 2.35f);
 
-    /// <summary>Colliders inside the counting volume at which a source stops pouring: in a one-cell area about
-    /// 13 balls with the source in the middle (the cell and four walls count as well), up to about 20 off-centre.</summary>
-    public const int SourceBallsAroundLimit = 18;
+    /// <summary>Offset of the counting box from the source's centre, in local units: it sits on the resting source's
+    /// lower side and rises over the pile.</summary>
+    public static readonly Vector3 SourceTriggerCenter = new(0f, 0.425f, 0f);
+
+    /// <summary>Colliders inside the counting box at which a source stops pouring: a one-cell area gets 15-19 balls
+    /// (walls the box touches count too), and 10 or more when a full neighbour's first row is counted.</summary>
+    public const int SourceBallsAroundLimit = 19;
 
     public const float SourceNoSpaceAroundCallback = 0.5f;
 
@@ -60,8 +66,9 @@ public static class BallTemplates
             var obj = scene.CreateObject("BallSpawnSource");
             obj.Layer = SourceLayer;
             var cloned = AddBall(obj, material, mesh ?? SphereMesh, kinematic: true);
-            var trigger = obj.AddComponent<SphereCollider>();
-            trigger.Radius = SourceTriggerRadius;
+            var trigger = obj.AddComponent<BoxCollider>();
+            trigger.Size = SourceTriggerSize;
+            trigger.Center = SourceTriggerCenter;
             trigger.IsTrigger = true;
             var source = obj.AddComponent<BallSpawnSource>();
             source.rb = cloned.rb;

@@ -4,64 +4,119 @@ using ColorClaim.Engine;
 using ColorClaim.Engine.Physics;
 using ColorClaim.Engine.Rendering;
 using ColorClaim.Game.Balls;
+using ColorClaim.Game.Territory;
 
 namespace ColorClaim.Content.Tests.Balls;
 
 public class BallFillTests
 {
-    private const float Frame = 1f / 60f;
+    private const float BallSize = 0.4f;
+    private static readonly float BallWorldRadius = BallTemplates.BallRadius * BallSize;
 
-    // A board of one cell as the board builder lays it out: a unit cell centred at the origin (top at 0.5) and four
-    // walls 1.2 high, centred 0.5 up, one cell plus the gaps long.
-    private static void OneCellBoard(Scene scene)
+    // A 3 x 3 board of one-cell areas laid out by the board's own builder from the shipped cell, wall and source
+    // templates, so every cell is walled on all four sides and has neighbours whose cells and walls are real.
+    private sealed class NineAreas
     {
-        scene.CreateObject("Cell").AddComponent<BoxCollider>().Size = Vector3.One;
-        for (int side = 0; side < 4; side++)
+        public readonly Scene Scene;
+        public readonly PuzzleMap Map;
+
+        public NineAreas(int seed)
         {
-            var w = scene.CreateObject("Wall");
-            var dir = side switch { 0 => Vector3.UnitX, 1 => -Vector3.UnitX, 2 => Vector3.UnitZ, _ => -Vector3.UnitZ };
-            w.Transform.Position = dir * 0.5f + new Vector3(0, 0.5f, 0);
-            w.AddComponent<BoxCollider>().Size = side < 2 ? new Vector3(0.06f, 1.2f, 1.08f) : new Vector3(1.08f, 1.2f, 0.06f);
+            Scene = new Scene(seed, new MemoryLogSink());
+            var mapObject = Scene.CreateObject("Map");
+            Map = mapObject.AddComponent<PuzzleMap>();
+            Map.mapAreas = mapObject.AddComponent<PuzzleMapAreas>();
+            Map.mapSpawner = mapObject.AddComponent<PuzzleMapSpawner>();
+            var cellMaterial = new Material("Cell");
+            Map.mapSpawner.cellTemplate = TerritoryTemplates.Cell(cellMaterial, cellMaterial);
+            Map.mapSpawner.wallTemplate = TerritoryTemplates.Wall;
+            Map.mapSpawner.ballsSpawnerTemplate = ContentTemplates.BallsSpawner;
+            Map.mapSpawner.ballSize = BallSize;
+            Map.InitMap(new[,] { { 0, 1, 2 }, { 3, 4, 5 }, { 6, 7, 8 } });
+            Scene.Step(1f / 60f);
+        }
+
+        public Vector3 CellCentre(Vector2Int cell) => Map.cells[cell.x, cell.y].Transform.Position;
+
+        // Distance from a cell's centre to the inner faces of its walls.
+        public float WallInside => (1f + Map.MapSpawner.cellsOffset) * 0.5f - TerritoryTemplates.WallThickness * 0.5f;
+
+        /// <summary>Claims the cell's area the way a player does, with the source tapped at the offset from the
+        /// cell's centre, and runs until the fill reports its end (plus a moment for the frozen balls to settle).
+        /// Returns the source and the game time from the claim to the report.</summary>
+        public (BallSpawnSource source, float endAfter) Fill(Vector2Int cell, Vector2 offset)
+        {
+            var source = Map.MapSpawner.SpawnBallsSource(CellCentre(cell) + new Vector3(offset.X, 0, offset.Y));
+            source.SceneObject.SetActive(false);
+            Scene.Step(1f / 60f);
+
+            source.SceneObject.SetActive(true);
+            source.SetMaterial(new Material($"Player {cell}"));
+            source.SetIsSimulateBalls(true);
+            float start = Scene.Time.GameTime, end = -1;
+            source.SetEndSpawnCallback(() => { end = Scene.Time.GameTime; source.SetIsSimulateBalls(false); });
+            Scene.RunUntil(() => end >= 0, 20f);
+            Scene.RunFor(0.5f);
+            return (source, end < 0 ? float.PositiveInfinity : end - start);
+        }
+
+        public void AssertInside(BallSpawnSource source, Vector2Int cell)
+        {
+            var centre = CellCentre(cell);
+            // Balls rest against a wall with a little contact slack; the cell tops are at 0.5, the wall tops at 1.1.
+            float reach = WallInside - BallWorldRadius + 0.02f;
+            foreach (var p in source.ballsList.Select(b => b.myTransform.Position).Append(source.myTransform.Position))
+            {
+                Assert.InRange(MathF.Abs(p.X - centre.X), 0f, reach);
+                Assert.InRange(MathF.Abs(p.Z - centre.Z), 0f, reach);
+                Assert.InRange(p.Y, 0.5f + BallWorldRadius - 0.03f, 1.1f);
+            }
         }
     }
 
-    private static (BallSpawnSource source, float endAfter) Fill(int seed, Vector3 sourceAt)
-    {
-        var scene = new Scene(seed, new MemoryLogSink());
-        OneCellBoard(scene);
-        var mat = new Material("Player");
-        var source = BallTemplates.Source(BallTemplates.Ball()).Create(scene, null, sourceAt + new Vector3(0, 0.7f, 0), Quaternion.Identity);
-        source.Transform.LocalScale = new Vector3(0.4f);
-        source.SceneObject.SetActive(false);
-        scene.Step(Frame);
+    private static readonly Vector2Int Middle = new(1, 1);
 
-        // What a player does on a claim.
-        source.SceneObject.SetActive(true);
-        source.SetMaterial(mat);
-        source.SetIsSimulateBalls(true);
-        float start = scene.Time.GameTime, end = -1;
-        source.SetEndSpawnCallback(() => { end = scene.Time.GameTime; source.SetIsSimulateBalls(false); });
-        scene.RunUntil(() => end >= 0, 20f);
-        scene.RunFor(1f);
-        return (source, end < 0 ? float.PositiveInfinity : end - start);
+    // Where the source is tapped, as (towards the neighbour, across), with the clamp to 0.2 of the centre at its edge.
+    private static readonly (float along, float across)[] Taps =
+    {
+        (0f, 0f), (0.2f, 0f), (-0.2f, 0f), (0.2f, 0.2f), (0.1f, 0.2f), (-0.2f, 0.1f), (0.2f, -0.1f),
+    };
+
+    public static IEnumerable<object[]> Cases()
+    {
+        // Neighbour 0,0 means none is filled first; the taps then go along +x.
+        var neighbours = new[] { (0, 0), (-1, 0), (1, 0), (0, -1) };
+        foreach (var (nx, ny) in neighbours)
+            foreach (var (along, across) in Taps)
+                foreach (int seed in new[] { 1, 2 })
+                    yield return new object[] { nx, ny, along, across, seed };
     }
 
     [Theory]
-    [InlineData(0, 0f, 0f)]
-    [InlineData(1, 0f, 0f)]
-    [InlineData(2, 0.3f, -0.3f)]
-    [InlineData(3, -0.35f, 0.2f)]
-    public void One_cell_area_fills_with_10_to_20_balls_and_reports_its_end_within_seconds_without_losing_a_ball(int seed, float x, float z)
+    [MemberData(nameof(Cases))]
+    public void One_cell_area_fills_fully_next_to_a_full_neighbour_and_keeps_every_ball_inside_its_walls(
+        int neighbourX, int neighbourY, float along, float across, int seed)
     {
-        var (source, endAfter) = Fill(seed, new Vector3(x, 0, z));
-        Assert.InRange(source.ballsList.Count, 10, 22);
-        Assert.InRange(endAfter, 0.5f, 4f);
-        foreach (var p in source.ballsList.Select(b => b.myTransform.Position).Append(source.myTransform.Position))
+        var board = new NineAreas(seed);
+        var towards = neighbourX == 0 && neighbourY == 0 ? new Vector2(1, 0) : new Vector2(neighbourX, neighbourY);
+        var side = new Vector2(-towards.Y, towards.X);
+        bool hasNeighbour = neighbourX != 0 || neighbourY != 0;
+
+        if (hasNeighbour)
         {
-            Assert.InRange(MathF.Abs(p.X), 0f, 0.47f);
-            Assert.InRange(MathF.Abs(p.Z), 0f, 0.47f);
-            Assert.InRange(p.Y, 0.55f, 1.1f);
+            // The neighbour is poured first, from as close to the shared wall as a tap can be.
+            var cell = Middle + new Vector2Int(neighbourX, neighbourY);
+            var (full, _) = board.Fill(cell, -towards * 0.2f);
+            Assert.InRange(full.ballsList.Count, 10, 20);
+            board.AssertInside(full, cell);
         }
+
+        var (source, endAfter) = board.Fill(Middle, towards * along + side * across);
+
+        // Alone a cell fills with 10-20 balls; a full neighbour's first row can cost it a few, never most.
+        Assert.InRange(source.ballsList.Count, hasNeighbour ? 9 : 10, 20);
+        Assert.InRange(endAfter, source.noSpaceAroundCallback, 3f);
+        board.AssertInside(source, Middle);
         Assert.False(source.IsSimulating);
         Assert.All(source.ballsList, b => Assert.Same(source.ballMat, b.meshRenderer.SharedMaterial));
     }
@@ -77,8 +132,9 @@ public class BallFillTests
         Assert.True(source.rb.IsKinematic);
         var cloned = source.GetComponent<ClonedBall>()!;
         Assert.Same(source.rb, cloned.rb);
-        Assert.Single(source.SceneObject.GetComponents<SphereCollider>(), c => c.IsTrigger);
+        Assert.Single(source.SceneObject.GetComponents<BoxCollider>(), c => c.IsTrigger);
         Assert.Single(source.SceneObject.GetComponents<SphereCollider>(), c => !c.IsTrigger);
+        Assert.DoesNotContain(source.SceneObject.GetComponents<SphereCollider>(), c => c.IsTrigger);
 
         var ball = BallTemplates.Ball().Create(scene);
         Assert.Same(ball.SceneObject.GetComponent<RigidBody>(), ball.rb);
