@@ -55,7 +55,7 @@ public static class VirtualDisplay
         var exe = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not on the PATH");
         for (int n = 90; n < 190; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!ClearIfStale(n)) continue;
             var psi = new ProcessStartInfo(exe, $":{n} -screen 0 1600x1200x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true,
@@ -84,11 +84,49 @@ public static class VirtualDisplay
         throw new InvalidOperationException("no free display number between :90 and :189");
     }
 
+    /// <summary>
+    /// True when display n is free. A lock left by a server that is gone (killed without its clean-up) is removed
+    /// with its socket, so old runs never use up the range.
+    /// </summary>
+    private static bool ClearIfStale(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (File.Exists(lockFile))
+        {
+            if (!int.TryParse(ReadOrEmpty(lockFile).Trim(), out int pid) || pid <= 0 || Directory.Exists($"/proc/{pid}")) return false;
+            try
+            {
+                File.Delete(lockFile);
+                if (File.Exists(socket)) File.Delete(socket);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+            return true;
+        }
+        return !File.Exists(socket);
+    }
+
+    private static string ReadOrEmpty(string path)
+    {
+        try { return File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    private const int SigTerm = 15;
+
+    /// <summary>Asks the server to quit, so it removes its own lock and socket; kills it only if it hangs.</summary>
     public static void Stop()
     {
         try
         {
-            if (xvfb is { HasExited: false }) xvfb.Kill();
+            if (xvfb is not { HasExited: false } p) return;
+            kill(p.Id, SigTerm);
+            if (!p.WaitForExit(2000)) p.Kill();
         }
         catch (InvalidOperationException) { }
     }
