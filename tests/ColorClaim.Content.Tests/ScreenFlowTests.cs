@@ -97,6 +97,20 @@ public class ScreenFlowTests
     }
 
     [Fact]
+    public void Try_again_during_the_end_camera_move_frames_the_new_level_where_it_belongs()
+    {
+        using var f = new MainSceneFixture();
+        var camera = f.Objects.Camera.Transform;
+        // A territory level ends by drawing the camera back over a second; the lose screen's button is there at once.
+        f.Objects.CameraLevelPosition.ChangeCameraDistSmooth(2, 1);
+        f.Level.End(false);
+        f.Step(10);
+        f.Click(f.Ui.LooseScreen.restartBtn!);
+        f.Run(1.5f);
+        Assert.Equal(MainScene.CameraStartPosition, camera.Position);
+    }
+
+    [Fact]
     public void Play_button_leaves_the_start_screen_and_runs_the_level()
     {
         using var f = new MainSceneFixture();

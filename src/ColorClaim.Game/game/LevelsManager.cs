@@ -99,7 +99,11 @@ public class LevelsManager : Component
 
     private void TryDestroyCurrLevelObject()
     {
-        if (currLevel is { IsLive: true }) Destroy(currLevel.SceneObject);
+        if (currLevel is not { IsLive: true }) return;
+        // Switched off first: its routines would otherwise still resume in this frame and play on into the level
+        // that replaces it (a turn, the end sequence, a win saved for the new level).
+        currLevel.SceneObject.SetActive(false);
+        Destroy(currLevel.SceneObject);
     }
 
     // Every level sets the pose, so the camera leaves wherever the previous level put it.
@@ -110,6 +114,8 @@ public class LevelsManager : Component
             Scene.Log.Error("LevelsManager found no CameraLevelPosition to frame the level");
             return;
         }
+        // The previous level's end move would otherwise go on pulling the camera away from this level's framing.
+        camera.StopAllRoutines();
         if (settings.setCameraColor) camera.SetBackgroundColor(settings.cameraBackColor);
         if (settings.Rotate90CameraPos) camera.SetRotate90Positiom();
         else camera.SetDefaultPosition();

@@ -198,6 +198,8 @@ public partial class PuzzleController : LevelControllerBase
 
     private void EndTurn()
     {
+        // A fill of a replaced level may still report its end before the old board goes; that level plays no more.
+        if (!IsActiveAndEnabled) return;
         CollectTurnAreas();
         if (availableTurnAreas.Count == 0) players[playerTurnIndex].canGetTurn = false;
         IncreaseTurnIndex();
