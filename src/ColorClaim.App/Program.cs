@@ -20,6 +20,11 @@ public static class Program
         var autoplay = new Option<bool>("--autoplay") { Description = "Play every level headless with a scripted player and print how each went (progress untouched)" };
 
         level.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--level must be 0 or more"); });
+        dataDir.Validators.Add(r =>
+        {
+            // Otherwise the folder's creation fails later with a message that does not say which path was meant.
+            if (r.GetValueOrDefault<string?>() is { } d && File.Exists(d)) r.AddError($"--data-dir: '{d}' is a file, not a folder");
+        });
         frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more"); });
         size.Validators.Add(r =>
         {

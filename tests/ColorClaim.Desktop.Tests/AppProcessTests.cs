@@ -44,6 +44,7 @@ public sealed class AppProcessTests(WindowFixture fixture)
     [InlineData("--level", "-1", "--level")]
     [InlineData("--headless", null, "--frames")]
     [InlineData("--screenshot", "shot.jpg", ".png")]
+    [InlineData("--data-dir", "/dev/null", "--data-dir")]
     public void Bad_flags_are_refused_naming_what_was_wrong(string flag, string? value, string named)
     {
         var (code, _, stderr) = RunApp(null, value is null ? [flag] : [flag, value]);
