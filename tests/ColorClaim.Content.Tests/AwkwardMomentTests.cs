@@ -106,4 +106,41 @@ public class AwkwardMomentTests
             Assert.Empty(game.Log.Messages(LogLevel.Error));
         }
     }
+
+    [Theory]
+    [InlineData("[[0, 1, 2]]", Screens.Loose, 0)] // the human's only neighbour is the computer's: it has no move at all
+    [InlineData("[[0, 1]]", Screens.Win, 1)] // nobody can move: one cell each, and a tie counts for the human
+    public void A_level_whose_human_is_blocked_from_the_start_ends_without_a_press(string grid, Screens result, int saved)
+    {
+        var levels = Directory.CreateTempSubdirectory("colorclaim-levels-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(levels, "territory"));
+            File.WriteAllText(Path.Combine(levels, "levels.json"), """{ "levels": [ { "kind": "territory", "file": "territory/blocked.json" } ] }""");
+            File.WriteAllText(Path.Combine(levels, "territory", "blocked.json"), $$$"""
+                { "name": "Blocked", "levelTemplate": "PuzzleLevel",
+                  "cameraSettings": { "setCameraColor": false, "cameraBackColor": "#000000", "setCameraDistToCenter": false, "distToCenter": 0, "Rotate90CameraPos": false },
+                  "levelData": { "areaIdsData": {{{grid}}}, "playersData": [
+                    { "isPlayer": true, "startAreaIndex": 0, "ballsMat": "#E53935" },
+                    { "isPlayer": false, "startAreaIndex": 1, "ballsMat": "#1E88E5" } ] } }
+                """);
+            using var data = new TempDataDirectory();
+            Preferences.ForgetLoaded();
+            var log = new MemoryLogSink();
+            var scene = new Scene(seed: 3, logSink: log);
+            var objects = MainScene.Build(scene, LevelCatalog.Load(levels, ContentTemplates.Levels));
+            bool Shown(Screens s) => objects.UIManager.screensList[(int)s] is { SceneObject.ActiveInHierarchy: true };
+
+            Assert.True(scene.RunUntil(() => Shown(Screens.Win) || Shown(Screens.Loose), 30f, Dt), "the level never ended");
+            Assert.True(Shown(result));
+            Assert.False(objects.GameManager.IsRun);
+            Assert.Equal(saved, PlayerSaveData.Load().levelIndex);
+            Assert.Empty(log.Messages(LogLevel.Error));
+            Preferences.ForgetLoaded();
+        }
+        finally
+        {
+            Directory.Delete(levels, recursive: true);
+        }
+    }
 }
