@@ -72,10 +72,36 @@ public class GameManagerStartTests
     }
 
     [Fact]
-    public void A_first_game_flag_of_1_rewrites_the_file_at_level_0()
+    public void A_first_game_flag_of_1_with_a_valid_progress_file_keeps_the_progress()
+    {
+        // Only lost preferences give this state; the saved progress is the truth.
+        using var f = new GameFixture(Levels.Mixed(5));
+        f.Install(isFirstGame: 1, progress: 9);
+        f.Start();
+        Assert.Equal(9, f.StoredProgress);
+        Assert.Equal(9, f.Levels.TotalLevelIndex);
+        Assert.Equal(0, f.StoredPreference);
+        Assert.Contains(f.Log.Messages(LogLevel.Warning), m => m.Contains("level 9"));
+    }
+
+    [Fact]
+    public void A_damaged_preferences_file_does_not_reset_the_saved_progress()
+    {
+        using var f = new GameFixture(Levels.Mixed(5));
+        f.Install(isFirstGame: 0, progress: 7);
+        File.WriteAllText(Path.Combine(f.Data.Root, Preferences.FileName), "{ not json");
+        Preferences.ForgetLoaded();
+        f.Start();
+        Assert.Equal(7, f.StoredProgress);
+        Assert.Equal(7, f.Levels.TotalLevelIndex);
+    }
+
+    [Fact]
+    public void A_first_game_flag_of_1_with_a_bad_progress_file_rewrites_it_at_level_0()
     {
         using var f = new GameFixture(Levels.Mixed(5));
         f.Install(isFirstGame: 1, progress: 9);
+        File.WriteAllBytes(f.Data.StatePath, new byte[] { 1, 2, 3 });
         f.Start();
         Assert.Equal(0, f.StoredProgress);
         Assert.Equal(0, f.Levels.TotalLevelIndex);

@@ -81,22 +81,31 @@ public class GameManager : SingletonComponent<GameManager>
     private void LoadData()
     {
         var prefs = Preferences.Current;
-        if (prefs.GetInt(IsFirstGameKey, 1) == 1)
-        {
-            playerData = PlayerSaveData.New();
-            // A failed save leaves the preference at 1, so the next start writes the file again; the player
-            // still gets to play from level 0.
-            if (TrySave())
-            {
-                prefs.SetInt(IsFirstGameKey, 0);
-                firstGameFlagUnsaved = !TryFlush(prefs);
-            }
-        }
-        else
-        {
-            playerData = PlayerSaveData.Load();
-        }
+        playerData = prefs.GetInt(IsFirstGameKey, 1) == 1 ? FirstGameData(prefs) : PlayerSaveData.Load();
         Levels.Init(playerData);
+    }
+
+    private PlayerSaveData FirstGameData(Preferences prefs)
+    {
+        // The flag says no progress file was ever made; a valid one on disk means the preferences were lost
+        // (a damaged or deleted preferences file). Writing level 0 over it would throw the player's progress away.
+        if (PlayerSaveData.TryLoadStored(out var stored))
+        {
+            Scene.Log.Warning($"The first-game preference was missing; the saved progress (level {stored.levelIndex}) is kept");
+            MarkFirstGameDone(prefs);
+            return stored;
+        }
+        var fresh = PlayerSaveData.New();
+        // A failed save leaves the preference at 1, so the next start writes the file again; the player still
+        // gets to play from level 0.
+        if (TrySave(fresh)) MarkFirstGameDone(prefs);
+        return fresh;
+    }
+
+    private void MarkFirstGameDone(Preferences prefs)
+    {
+        prefs.SetInt(IsFirstGameKey, 0);
+        firstGameFlagUnsaved = !TryFlush(prefs);
     }
 
     private void SetStartLevelSettings(bool skipStartScreen)
@@ -174,18 +183,18 @@ public class GameManager : SingletonComponent<GameManager>
         // A full disk must not leave the player stuck on a finished level: the progress stays in memory and
         // the next win writes it again.
         // A first-game flag that never reached the disk would make the next start write level 0 over this win.
-        if (TrySave() && firstGameFlagUnsaved) firstGameFlagUnsaved = !TryFlush(Preferences.Current);
+        if (TrySave(playerData) && firstGameFlagUnsaved) firstGameFlagUnsaved = !TryFlush(Preferences.Current);
         winCo = StartRoutine(WinCo());
         Analytics?.OnLevelFinished(LevelFinishedResult.win);
     }
 
     private bool firstGameFlagUnsaved;
 
-    private bool TrySave()
+    private bool TrySave(PlayerSaveData data)
     {
         try
         {
-            PlayerSaveData.Save(playerData);
+            PlayerSaveData.Save(data);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

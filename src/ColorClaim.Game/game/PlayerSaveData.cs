@@ -35,6 +35,22 @@ public class PlayerSaveData
         }
     }
 
+    /// <summary>True, with the record, only when the file holds a valid progress record. Never throws, never writes.</summary>
+    internal static bool TryLoadStored(out PlayerSaveData stored)
+    {
+        stored = New();
+        try
+        {
+            if (!Serializer.TryRead(FilePath, out int index)) return false;
+            stored.levelIndex = index;
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Replaces the file atomically: on any failure the old file stays as it was and the exception is passed on.</summary>
     public static void Save(PlayerSaveData playerData) => Save(playerData, wrap: null);
 
