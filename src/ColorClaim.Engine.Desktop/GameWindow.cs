@@ -109,12 +109,32 @@ public sealed class GameWindow : IDisposable
     public ScreenImage? Run(Scene scene, int frames = 0, bool captureLast = false, FrameStats? work = null, FrameStats? intervals = null)
     {
         Attach(scene);
+        return Loop(scene, frames, captureLast, null, work, intervals);
+    }
+
+    /// <summary>
+    /// Runs a scene driven by its own scripted pointer: <paramref name="beforeFrame"/> is called before each
+    /// frame and ends the run by returning true (or the window is closed: then the result is false). Frames are
+    /// paced and timed as in <see cref="Run"/>.
+    /// </summary>
+    public bool RunScripted(Scene scene, Func<bool> beforeFrame, FrameStats? work = null)
+    {
+        var view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        scene.Screen.Resize(view.Width, view.Height);
+        bool finished = false;
+        Loop(scene, 0, false, () => finished = beforeFrame(), work, null);
+        return finished;
+    }
+
+    private ScreenImage? Loop(Scene scene, int frames, bool captureLast, Func<bool>? stop, FrameStats? work, FrameStats? intervals)
+    {
         var clock = Stopwatch.StartNew();
         double previousStart = 0;
         ScreenImage? image = null;
         for (int i = 0; frames <= 0 || i < frames; i++)
         {
             if (CloseRequested) break;
+            if (stop is not null && stop()) break;
             double start = clock.Elapsed.TotalMilliseconds;
             // A long stall (a dragged window, a debugger) must not become one huge step of the game.
             float dt = i == 0 ? 1f / 60f : (float)Math.Clamp((start - previousStart) / 1000.0, 0.0, 0.1);
