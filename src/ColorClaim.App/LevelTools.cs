@@ -95,13 +95,28 @@ public static class LevelTools
         return result;
     }
 
+    private static string Brief(FrameStats s) =>
+        FormattableString.Invariant($"{s.Percentile(50):F1}/{s.Percentile(95):F1}");
+
     // Null when the window was closed.
     private static AutoplayResult? PlayShown(GameWindow window, IReadOnlyList<LevelObjBase> levels, int index, TextWriter output, bool frameStats)
     {
         using var session = new AutoplaySession(levels, index);
         var play = frameStats ? new FrameStats() : null;
+        FrameStats step = new(), draw = new(), present = new();
         var clock = Stopwatch.StartNew();
-        if (!window.RunScripted(session.Scene, session.BeforeFrame, play)) return null;
+        int frame = 0;
+        bool BeforeFrame()
+        {
+            if (frame++ > 0 && frameStats)
+            {
+                step.Add(window.LastStepMilliseconds);
+                draw.Add(window.LastDrawMilliseconds);
+                present.Add(window.LastPresentMilliseconds);
+            }
+            return session.BeforeFrame();
+        }
+        if (!window.RunScripted(session.Scene, BeforeFrame, play)) return null;
         double wall = clock.Elapsed.TotalSeconds;
         var result = session.Result(wall);
         output.WriteLine(result);
@@ -111,6 +126,7 @@ public static class LevelTools
         if (play is not null && end is not null)
         {
             output.WriteLine($"     play   work {play.Summary()}; peak {session.PeakBalls} balls");
+            output.WriteLine($"       of which step {Brief(step)}, draw {Brief(draw)}, present {Brief(present)}");
             output.WriteLine($"     result work {end.Summary()}");
         }
         return result;

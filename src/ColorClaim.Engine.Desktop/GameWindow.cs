@@ -42,6 +42,12 @@ public sealed class GameWindow : IDisposable
         View = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
+    /// <summary>Parts of the last frame's work: the scene step, drawing the view, and showing it (with the wait
+    /// for the GPU to finish).</summary>
+    public double LastStepMilliseconds { get; private set; }
+    public double LastDrawMilliseconds { get; private set; }
+    public double LastPresentMilliseconds { get; private set; }
+
     /// <summary>Where the view sits in the window this frame.</summary>
     public Letterbox View { get; private set; }
     public FontSet Fonts { get; }
@@ -75,7 +81,9 @@ public sealed class GameWindow : IDisposable
 
         View = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (scene.Screen.Width != View.Width || scene.Screen.Height != View.Height) scene.Screen.Resize(View.Width, View.Height);
+        long t0 = Stopwatch.GetTimestamp();
         scene.Step(dt);
+        long t1 = Stopwatch.GetTimestamp();
 
         EnsureTarget(View.Width, View.Height);
         Raylib.BeginTextureMode(target);
@@ -87,6 +95,7 @@ public sealed class GameWindow : IDisposable
         Isolated(scene, "drawing the interface", () => canvasRenderer.Draw(scene, View.Width, View.Height));
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        long t2 = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
         var bg = Rendering.Camera.MainOf(scene)?.BackgroundColor ?? Color.Black;
@@ -97,6 +106,9 @@ public sealed class GameWindow : IDisposable
         var image = capture ? ScreenImage.CaptureBackBuffer() : null;
         Raylib.EndDrawing();
         textures.EndFrame();
+        LastStepMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        LastDrawMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        LastPresentMilliseconds = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
         return image;
     }
 
