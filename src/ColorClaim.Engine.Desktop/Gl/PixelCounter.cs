@@ -1,0 +1,68 @@
+using System.Runtime.Intrinsics;
+
+namespace ColorClaim.Engine.Desktop.Gl;
+
+/// <summary>
+/// Counts, for each entry of a table of packed RGBA8 colours, the texels equal to it within the counted area:
+/// whole 8 x 8 blocks from texel (0, 0), so the last width mod 8 columns and height mod 8 rows are left out, as
+/// the GPU kernel's one-group-per-block dispatch leaves them. A texel equal to two entries counts for both.
+/// </summary>
+public static class PixelCounter
+{
+    public static void Count(ReadOnlySpan<uint> texels, int width, int height, ReadOnlySpan<uint> table, Span<int> counts)
+    {
+        if (texels.Length < width * height) throw new ArgumentException($"{texels.Length} texels for {width}x{height}");
+        if (counts.Length < table.Length) throw new ArgumentException("one count per table entry is needed");
+        counts[..table.Length].Clear();
+        int cols = width / 8 * 8, rows = height / 8 * 8;
+        if (cols == 0 || rows == 0 || table.Length == 0) return;
+        var colours = table.ToArray();
+        var total = new int[colours.Length];
+        var gate = new object();
+        unsafe
+        {
+            fixed (uint* p = texels)
+            {
+                nint basePtr = (nint)p;
+                // Bands of rows per worker: enough work each to cover the scheduling cost.
+                int band = Math.Max(8, rows / Math.Max(1, Environment.ProcessorCount) / 8 * 8);
+                Parallel.For(0, (rows + band - 1) / band, () => new int[colours.Length], (b, _, local) =>
+                {
+                    int y0 = b * band, y1 = Math.Min(rows, y0 + band);
+                    for (int y = y0; y < y1; y++) CountRow((uint*)basePtr + (long)y * width, cols, colours, local);
+                    return local;
+                }, local =>
+                {
+                    lock (gate)
+                        for (int i = 0; i < local.Length; i++) total[i] += local[i];
+                });
+            }
+        }
+        total.CopyTo(counts);
+    }
+
+    private static unsafe void CountRow(uint* row, int cols, uint[] colours, int[] counts)
+    {
+        if (Vector256.IsHardwareAccelerated)
+        {
+            for (int c = 0; c < colours.Length; c++)
+            {
+                var want = Vector256.Create(colours[c]);
+                var acc = Vector256<uint>.Zero;
+                // cols is a multiple of 8: whole vectors only. Equal lanes are all ones, i.e. -1: subtracting counts them.
+                for (int x = 0; x < cols; x += 8) acc -= Vector256.Equals(Vector256.Load(row + x), want);
+                counts[c] += (int)Vector256.Sum(acc);
+            }
+            return;
+        }
+        for (int x = 0; x < cols; x++)
+        {
+            uint t = row[x];
+            for (int c = 0; c < colours.Length; c++)
+                if (colours[c] == t) counts[c]++;
+        }
+    }
+
+    /// <summary>A colour as the RGBA8 texel it would be stored as, packed little-endian (r in the low byte).</summary>
+    public static uint Pack(Color32 c) => c.r | (uint)c.g << 8 | (uint)c.b << 16 | (uint)c.a << 24;
+}
