@@ -9,12 +9,16 @@ namespace ColorClaim.Engine.Desktop.Gl;
 /// </summary>
 public static class PixelCounter
 {
-    public static void Count(ReadOnlySpan<uint> texels, int width, int height, ReadOnlySpan<uint> table, Span<int> counts)
+    public static void Count(ReadOnlySpan<uint> texels, int width, int height, ReadOnlySpan<uint> table, Span<int> counts) =>
+        Count(texels, width, height, table, counts, width / 8 * 8, height / 8 * 8);
+
+    /// <summary>Counts over the first <paramref name="cols"/> x <paramref name="rows"/> texels (multiples of 8, within the texture).</summary>
+    public static void Count(ReadOnlySpan<uint> texels, int width, int height, ReadOnlySpan<uint> table, Span<int> counts, int cols, int rows)
     {
         if (texels.Length < width * height) throw new ArgumentException($"{texels.Length} texels for {width}x{height}");
         if (counts.Length < table.Length) throw new ArgumentException("one count per table entry is needed");
+        if (cols % 8 != 0 || rows % 8 != 0 || cols > width || rows > height) throw new ArgumentException($"count area {cols}x{rows} is not whole blocks of {width}x{height}");
         counts[..table.Length].Clear();
-        int cols = width / 8 * 8, rows = height / 8 * 8;
         if (cols == 0 || rows == 0 || table.Length == 0) return;
         var colours = table.ToArray();
         var total = new int[colours.Length];
