@@ -16,7 +16,7 @@ public sealed class GlCountingTests(WindowFixture fixture)
     {
         var rng = new Random(seed);
         var t = new uint[width * height];
-        for (int i = 0; i < t.Length; i++) t[i] = PixelCounter.Pack(Palette[rng.Next(Palette.Length)]);
+        for (int i = 0; i < t.Length; i++) t[i] = Palette[rng.Next(Palette.Length)].Packed;
         return t;
     }
 
@@ -26,7 +26,7 @@ public sealed class GlCountingTests(WindowFixture fixture)
         for (int y = 0; y < height / 8 * 8; y++)
             for (int x = 0; x < width / 8 * 8; x++)
                 for (int i = 0; i < table.Length; i++)
-                    if (PixelCounter.Pack(table[i].ToColor32()) == texels[y * width + x]) counts[i]++;
+                    if (table[i].ToColor32().Packed == texels[y * width + x]) counts[i]++;
         return counts;
     }
 
@@ -59,7 +59,7 @@ public sealed class GlCountingTests(WindowFixture fixture)
         target.Read<uint>(back);
         Assert.Equal(texels, back);
 
-        var packed = table.Select(c => PixelCounter.Pack(c.ToColor32())).ToArray();
+        var packed = table.Select(c => c.ToColor32().Packed).ToArray();
         var readBack = new int[table.Length];
         PixelCounter.Count(back, width, height, packed, readBack);
         Assert.Equal(expected, readBack);

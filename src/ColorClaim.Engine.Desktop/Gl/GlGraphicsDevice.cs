@@ -38,7 +38,7 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
         runner = new GlPassRunner(gl);
         if (count != CountMethod.ReadBack)
         {
-            computeCount = GlCountKernel.Create(gl, out var why);
+            computeCount = GlCountKernel.Create(gl, this.library, CountShader, out var why);
             if (computeCount is null) Report("count kernel", $"counting colours by read-back: {why}", warning: false);
         }
         Counting = computeCount is null ? CountMethod.ReadBack : count == CountMethod.Compute ? CountMethod.Compute : MeasureCounting();
@@ -62,6 +62,17 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Render textures holding GPU texels here.</summary>
     public int TargetCount => targets.Count;
 
+    /// <summary>
+    /// Sets a program's own uniforms from the pass's material, texture and number, after the material's floats,
+    /// colours, vectors and textures have gone to the uniforms of the same names. Content programs whose inputs
+    /// are derived on the CPU (integers, seeds) register one here, so every device is fed the same numbers.
+    /// </summary>
+    public delegate void PassInputs(Material material, ShaderRenderTexture texture, long passNumber, IPassUniforms uniforms);
+
+    private readonly Dictionary<string, PassInputs> inputs = new(StringComparer.Ordinal);
+
+    public void SetPassInputs(string shaderName, PassInputs setter) => inputs[shaderName] = setter;
+
     /// <summary>A texture this device cannot reach (another device's), given to a program that samples it.</summary>
     public Func<ShaderRenderTexture, uint>? ForeignTexture { get; set; }
     /// <summary>GPU copy of an engine texture a program samples.</summary>
@@ -79,12 +90,8 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
     public void Initialize(ShaderRenderTexture texture)
     {
         var target = Target(texture);
-        if (texture.Format == RenderTextureFormat.RFloat)
-        {
-            target.Upload<float>(new float[texture.Width * texture.Height]);
-            return;
-        }
-        target.Upload<uint>(InitialTexels.Of(texture));
+        if (texture.Format == RenderTextureFormat.RFloat) target.Upload<float>(InitialTexels.Values(texture));
+        else target.Upload<uint>(InitialTexels.Colors(texture));
     }
 
     /// <summary>Starts a texture from given texels (packed RGBA8 or floats by format), e.g. another device's.</summary>
@@ -100,6 +107,7 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
             u.UInt(PassNumberUniform, unchecked((uint)passNumber));
             u.IVec2(SizeUniform, texture.Width, texture.Height);
             Bind(u, material, texture);
+            if (inputs.TryGetValue(material.ShaderName, out var set)) set(material, texture, passNumber, u);
         });
         // Telling whether any texel changed would cost a read-back; renderers re-upload nothing from here anyway.
         return true;
@@ -168,30 +176,36 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
         var colors = MemoryMarshal.Cast<byte, float>(Bytes(kernel.Buffer("ColorsBuffer")));
         var countBuffer = kernel.Buffer("ColorsCountBuffer");
         var counts = MemoryMarshal.Cast<byte, int>(Bytes(countBuffer));
-        int n = Math.Min(kernel.Buffer("ColorsBuffer").Count, countBuffer.Count);
-        if (groupsZ <= 0) { counts.Clear(); return; }
+        int n = kernel.Buffer("ColorsBuffer").Count;
+        if (countBuffer.Count < n || colors.Length < n * 4)
+            throw new InvalidOperationException($"kernel '{kernel.KernelName}': 'ColorsCountBuffer' holds {countBuffer.Count} counts for {n} colours");
+        if (groupsX <= 0 || groupsY <= 0 || groupsZ <= 0 || n == 0) return;
         var target = Target(texture, initialize: true);
-        // A dispatch past the texture's edge counts nothing there, as on the GPU, where texelFetch outside is not counted.
-        int gx = Math.Min(groupsX, target.Width / 8), gy = Math.Min(groupsY, target.Height / 8);
         var scratch = new int[n];
-        CountTexels(target, colors[..(n * 4)], scratch, gx, gy);
+        CountTexels(target, colors[..(n * 4)], scratch, groupsX, groupsY, groupsZ);
         for (int i = 0; i < n; i++) counts[i] += scratch[i];
     }
 
-    private void CountTexels(GlPassTarget target, ReadOnlySpan<float> colors, Span<int> counts, int groupsX, int groupsY)
+    // Groups past the texture's edge count nothing there; each z layer counts again, as GPU threads would.
+    private void CountTexels(GlPassTarget target, ReadOnlySpan<float> colors, Span<int> counts, int groupsX, int groupsY, int groupsZ)
     {
         if (computeCount is not null)
         {
-            computeCount.Count(target.FrontTexture, colors, counts, groupsX, groupsY);
+            computeCount.Count(target.FrontTexture, target.Width, target.Height, colors, counts, groupsX, groupsY, groupsZ);
             return;
         }
-        int n = colors.Length / 4;
+        ReadBackCount(target, colors, counts, (int)Math.Min((long)groupsX * 8, target.Width), (int)Math.Min((long)groupsY * 8, target.Height));
+        for (int i = 0; i < colors.Length / 4; i++) counts[i] *= groupsZ;
+    }
+
+    private void ReadBackCount(GlPassTarget target, ReadOnlySpan<float> colors, Span<int> counts, int cols, int rows)
+    {
         if (readBack.Length < target.Width * target.Height) readBack = new uint[target.Width * target.Height];
         target.Read<uint>(readBack.AsSpan(0, target.Width * target.Height));
-        var table = new uint[n];
-        for (int i = 0; i < n; i++)
-            table[i] = PixelCounter.Pack(new Color(colors[4 * i], colors[4 * i + 1], colors[4 * i + 2], colors[4 * i + 3]).ToColor32());
-        PixelCounter.Count(readBack, target.Width, target.Height, table, counts, groupsX * 8, groupsY * 8);
+        var table = new uint[colors.Length / 4];
+        for (int i = 0; i < table.Length; i++)
+            table[i] = new Color(colors[4 * i], colors[4 * i + 1], colors[4 * i + 2], colors[4 * i + 3]).ToColor32().Packed;
+        PixelCounter.Count(readBack, target.Width, target.Height, table, counts, cols, rows);
     }
 
     private CountMethod MeasureCounting()
@@ -199,35 +213,30 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
         const int side = 512, runs = 7;
         using var target = new GlPassTarget(gl, side, side, singleFloat: false);
         var texels = new uint[side * side];
-        var rng = new System.Random(1);
-        for (int i = 0; i < texels.Length; i++) texels[i] = rng.Next(3) switch { 0 => 0xFFFFFFFFu, 1 => 0xFF2828E6u, _ => 0xFFE65A28u };
+        // Three colours in a scattered pattern, as mid-way through a level.
+        for (int i = 0; i < texels.Length; i++) texels[i] = ((uint)i * 2654435761u >> 30) switch { 0 => 0xFF2828E6u, 1 => 0xFFE65A28u, _ => 0xFFFFFFFFu };
         target.Upload<uint>(texels);
         float[] colors = [1, 1, 1, 1, 0.9f, 0.16f, 0.16f, 1, 0.16f, 0.35f, 0.9f, 1, 0, 0, 0, 1, 0.5f, 0.5f, 0.5f, 1, 0.2f, 0.8f, 0.2f, 1];
         var counts = new int[colors.Length / 4];
-        double Time(Action a)
-        {
-            a(); // the first call pays for compiling and allocation
-            var t = new double[runs];
-            for (int i = 0; i < runs; i++)
-            {
-                var sw = Stopwatch.StartNew();
-                a();
-                t[i] = sw.Elapsed.TotalMilliseconds;
-            }
-            Array.Sort(t);
-            return t[runs / 2];
-        }
-        ComputeCountMs = Time(() => computeCount!.Count(target.FrontTexture, colors, counts, side / 8, side / 8));
-        ReadBackCountMs = Time(() =>
-        {
-            if (readBack.Length < texels.Length) readBack = new uint[texels.Length];
-            target.Read<uint>(readBack);
-            var table = new uint[counts.Length];
-            for (int i = 0; i < table.Length; i++)
-                table[i] = PixelCounter.Pack(new Color(colors[4 * i], colors[4 * i + 1], colors[4 * i + 2], colors[4 * i + 3]).ToColor32());
-            PixelCounter.Count(readBack, side, side, table, counts, side, side);
-        });
+        var kernel = computeCount!;
+        ComputeCountMs = MedianMs(runs, () => kernel.Count(target.FrontTexture, side, side, colors, counts, side / 8, side / 8));
+        ReadBackCountMs = MedianMs(runs, () => ReadBackCount(target, colors, counts, side, side));
         return ComputeCountMs < ReadBackCountMs ? CountMethod.Compute : CountMethod.ReadBack;
+    }
+
+    /// <summary>Median wall time of <paramref name="runs"/> calls, after one call that pays for first use.</summary>
+    public static double MedianMs(int runs, Action work)
+    {
+        work();
+        var t = new double[runs];
+        for (int i = 0; i < runs; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            work();
+            t[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(t);
+        return t[runs / 2];
     }
 
     private Span<byte> Bytes(ComputeBuffer buffer) =>

@@ -3,7 +3,7 @@ using Silk.NET.OpenGL;
 namespace ColorClaim.Engine.Desktop.Gl;
 
 /// <summary>Sets a program's uniforms by name; names the program does not use are skipped.</summary>
-public sealed class GlUniforms
+public sealed class GlUniforms : IPassUniforms
 {
     private readonly GL api;
     private readonly GlProgram program;

@@ -3,21 +3,22 @@ using System.Runtime.Intrinsics;
 namespace ColorClaim.Engine.Desktop.Gl;
 
 /// <summary>
-/// Counts, for each entry of a table of packed RGBA8 colours, the texels equal to it within the counted area:
-/// whole 8 x 8 blocks from texel (0, 0), so the last width mod 8 columns and height mod 8 rows are left out, as
-/// the GPU kernel's one-group-per-block dispatch leaves them. A texel equal to two entries counts for both.
+/// Counts, for each entry of a table of packed RGBA8 colours, the texels equal to it within the counted area from
+/// texel (0, 0); by default whole 8 x 8 blocks, so the last width mod 8 columns and height mod 8 rows are left out,
+/// as the GPU kernel's one-group-per-block dispatch leaves them. A texel equal to two entries counts for both.
 /// </summary>
 public static class PixelCounter
 {
     public static void Count(ReadOnlySpan<uint> texels, int width, int height, ReadOnlySpan<uint> table, Span<int> counts) =>
         Count(texels, width, height, table, counts, width / 8 * 8, height / 8 * 8);
 
-    /// <summary>Counts over the first <paramref name="cols"/> x <paramref name="rows"/> texels (multiples of 8, within the texture).</summary>
+    /// <summary>Counts over the first <paramref name="cols"/> x <paramref name="rows"/> texels (clamped to the texture).</summary>
     public static void Count(ReadOnlySpan<uint> texels, int width, int height, ReadOnlySpan<uint> table, Span<int> counts, int cols, int rows)
     {
         if (texels.Length < width * height) throw new ArgumentException($"{texels.Length} texels for {width}x{height}");
         if (counts.Length < table.Length) throw new ArgumentException("one count per table entry is needed");
-        if (cols % 8 != 0 || rows % 8 != 0 || cols > width || rows > height) throw new ArgumentException($"count area {cols}x{rows} is not whole blocks of {width}x{height}");
+        cols = Math.Clamp(cols, 0, width);
+        rows = Math.Clamp(rows, 0, height);
         counts[..table.Length].Clear();
         if (cols == 0 || rows == 0 || table.Length == 0) return;
         var colours = table.ToArray();
@@ -53,9 +54,12 @@ public static class PixelCounter
             {
                 var want = Vector256.Create(colours[c]);
                 var acc = Vector256<uint>.Zero;
-                // cols is a multiple of 8: whole vectors only. Equal lanes are all ones, i.e. -1: subtracting counts them.
-                for (int x = 0; x < cols; x += 8) acc -= Vector256.Equals(Vector256.Load(row + x), want);
-                counts[c] += (int)Vector256.Sum(acc);
+                int x = 0;
+                // Equal lanes are all ones, i.e. -1: subtracting counts them.
+                for (; x + 8 <= cols; x += 8) acc -= Vector256.Equals(Vector256.Load(row + x), want);
+                int n = (int)Vector256.Sum(acc);
+                for (; x < cols; x++) if (row[x] == colours[c]) n++;
+                counts[c] += n;
             }
             return;
         }
@@ -67,6 +71,4 @@ public static class PixelCounter
         }
     }
 
-    /// <summary>A colour as the RGBA8 texel it would be stored as, packed little-endian (r in the low byte).</summary>
-    public static uint Pack(Color32 c) => c.r | (uint)c.g << 8 | (uint)c.b << 16 | (uint)c.a << 24;
 }
