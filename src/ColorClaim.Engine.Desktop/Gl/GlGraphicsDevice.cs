@@ -31,9 +31,10 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
     private readonly GlCountKernel? computeCount;
     private uint[] readBack = [];
 
-    public GlGraphicsDevice(GlContext gl, GlShaderLibrary? library = null, CountMethod count = CountMethod.Measure)
+    public GlGraphicsDevice(GlContext gl, GlShaderLibrary? library = null, CountMethod count = CountMethod.Measure, Logger? log = null)
     {
         this.gl = gl;
+        Log = log;
         this.library = library ?? new GlShaderLibrary();
         runner = new GlPassRunner(gl);
         if (count != CountMethod.ReadBack)
@@ -52,6 +53,12 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
     public enum CountMethod { Measure, Compute, ReadBack }
 
     public string Name => "GL";
+
+    /// <summary>Where a missing or failing GLSL program is reported, once per shader.</summary>
+    public Logger? Log { get; set; }
+
+    /// <summary>The bytes of a buffer; by default this device's own, another device's when buffers are shared.</summary>
+    public Func<ComputeBuffer, byte[]>? SharedBuffers { get; set; }
 
     /// <summary>How this device counts colours: Compute or ReadBack.</summary>
     public CountMethod Counting { get; }
@@ -240,8 +247,12 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     private Span<byte> Bytes(ComputeBuffer buffer) =>
-        buffers.TryGetValue(buffer.Id, out var b) ? b
-            : throw new InvalidOperationException($"compute buffer {buffer.Id} was not made on the GL device");
+        SharedBuffers is { } shared ? shared(buffer)
+        : buffers.TryGetValue(buffer.Id, out var b) ? b
+        : throw new InvalidOperationException($"compute buffer {buffer.Id} was not made on the GL device");
+
+    /// <summary>Waits until the GPU has done everything asked of it (for timing).</summary>
+    public void Finish() => gl.Api.Finish();
 
     private GlPassTarget Target(ShaderRenderTexture texture, bool initialize = false)
     {
@@ -272,7 +283,7 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
     private void Report(string key, string message, bool warning)
     {
         if (!reported.Add(key)) return;
-        var log = Scene.Current?.Log;
+        var log = Log ?? Scene.Current?.Log;
         if (log is null) return;
         if (warning) log.Warning(message);
         else log.Info(message);
