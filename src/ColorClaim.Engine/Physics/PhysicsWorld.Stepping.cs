@@ -45,11 +45,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Fixed steps taken since the world was made.</summary>
     public long StepCount { get; private set; }
 
+    // For the benchmarks: called right before each library step, once the structure is applied; and the time the
+    // last frame's physics work took in all.
+    internal Action? BeforeLibraryStep;
+    internal double LastAdvanceMilliseconds { get; private set; }
+
     void ISceneSystem.Run(Scene scene) => Advance(scene.Time.DeltaTime);
 
     /// <summary>Runs the fixed steps that <paramref name="dt"/> seconds of game time call for.</summary>
     public void Advance(float dt)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         accumulator += dt;
         int steps = 0;
         double h = fixedDeltaTime;
@@ -65,12 +71,14 @@ public sealed partial class PhysicsWorld
         SyncStructure();
         for (int i = 0; i < steps; i++) StepOnce();
         if (steps > 0) PushPoses();
+        LastAdvanceMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     /// <summary>One fixed step with its trigger events, without touching transforms.</summary>
     public void StepOnce()
     {
         SyncStructure();
+        BeforeLibraryStep?.Invoke();
         if (Multithreaded)
         {
             lock (StepGate) JitterWorld.Step(fixedDeltaTime, true);
