@@ -17,10 +17,17 @@ public static class PourComparison
 {
     private const float Dt = 1f / 60f;
     private const int RestSteps = 300;
+    private static int threads;
 
     public static int Run(string[] args)
     {
         int rounds = args.Length > 1 && int.TryParse(args[1], out int r) ? r : 3;
+        // A thread count to try instead of the world's own choice (1: single-threaded steps).
+        if (args.Length > 2 && int.TryParse(args[2], out int t))
+        {
+            threads = t;
+            if (t > 1) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(t);
+        }
         var levels = LevelCatalog.LoadDefault();
         int level = Enumerable.Range(0, levels.Count).MaxBy(i => levels[i] is PuzzleLevelObj p
             ? p.LevelData.areaIdsData.GridSize.x * p.LevelData.areaIdsData.GridSize.y : 0);
@@ -74,6 +81,7 @@ public static class PourComparison
     {
         using var session = new AutoplaySession(levels, level, seed: 1, maxSeconds: 300f);
         var physics = PhysicsWorld.Of(session.Scene);
+        if (threads > 0) physics.Multithreaded = threads > 1;
         if (record is not null) physics.BeforeLibraryStep = () => record.Capture(physics.JitterWorld);
         var frames = new List<double>();
         while (!session.BeforeFrame())
