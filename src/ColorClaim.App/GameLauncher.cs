@@ -68,13 +68,27 @@ public static class GameLauncher
 
     private static int RunWindowed(AppOptions options, TextWriter output, TextWriter error, ILogSink log)
     {
-        using var window = new GameWindow(new WindowOptions
+        // The scene (level files, templates, the board's meshes) needs no window: it is built while the window
+        // opens, which is most of the time to the first frame.
+        var building = Task.Run(() => GameScene.Build(options, log));
+        GameWindow window;
+        try
         {
-            Width = options.Width,
-            Height = options.Height,
-            Fullscreen = options.Fullscreen,
-        });
-        var scene = GameScene.Build(options, log);
+            window = new GameWindow(new WindowOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Fullscreen = options.Fullscreen,
+            });
+        }
+        catch
+        {
+            // A missing display is what the player hears about, not a level file the build may be tripping on.
+            try { building.Wait(); } catch (AggregateException) { }
+            throw;
+        }
+        using var _ = window;
+        var scene = building.GetAwaiter().GetResult();
         FrameStats? work = options.FrameStats ? new FrameStats() : null, intervals = options.FrameStats ? new FrameStats() : null;
         var image = window.Run(scene, options.Frames, captureLast: options.Screenshot is not null, work, intervals);
         if (options.Screenshot is { } path)
