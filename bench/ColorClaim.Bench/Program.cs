@@ -6,13 +6,15 @@ namespace ColorClaim.Bench;
 /// <summary>Runs the benchmarks: <c>dotnet run -c Release --project bench/ColorClaim.Bench -- --filter '*'</c>
 /// (add <c>--job short</c> for a quick run); <c>-- pour [ROUNDS]</c> compares the game's physics with the bare
 /// library over a whole pour of the big board; <c>-- startup [ROUNDS]</c> (under a display) compares the game's
-/// start to first frame with an empty window's.</summary>
+/// start to first frame with an empty window's; <c>-- frame [FRAMES]</c> (under a display) times drawn frames of the
+/// full big board and their allocations.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "pour") return PourComparison.Run(args);
         if (args.Length > 0 && args[0] == "startup") return StartupComparison.Run(args);
+        if (args.Length > 0 && args[0] == "frame") return FrameComparison.Run(args);
         if (args.Length > 0 && args[0] == "empty-window")
         {
             Engine.Desktop.EmptyWindow.ShowOneFrame();

@@ -91,8 +91,8 @@ public sealed class GameWindow : IDisposable
         // alpha under translucent drawing, and the bars would show through it when the view goes to the window.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Isolated(scene, "drawing the scene", () => sceneRenderer.Draw(scene, View.Width, View.Height));
-        Isolated(scene, "drawing the interface", () => canvasRenderer.Draw(scene));
+        Isolated(scene, "drawing the scene", static (w, s) => w.sceneRenderer.Draw(s, w.View.Width, w.View.Height));
+        Isolated(scene, "drawing the interface", static (w, s) => w.canvasRenderer.Draw(s));
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         long t2 = Stopwatch.GetTimestamp();
@@ -180,11 +180,11 @@ public sealed class GameWindow : IDisposable
     }
 
     // A fault in drawing is logged (once per kind of fault) and the game goes on, as with component callbacks.
-    private void Isolated(Scene scene, string what, Action draw)
+    private void Isolated(Scene scene, string what, Action<GameWindow, Scene> draw)
     {
         try
         {
-            draw();
+            draw(this, scene);
         }
         catch (Exception e)
         {
