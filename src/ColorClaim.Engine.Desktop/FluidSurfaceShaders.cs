@@ -92,7 +92,6 @@ public static class FluidSurfaceShaders
                 gloss = all(greaterThan(c.rgb, vec3(254.5 / 255.0))) ? 0.0 : 1.0;
             }
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             float d = max(dot(n, -lightDir), 0.0);
             vec3 colour = base * (ambient + lightColor * d);
             if (gloss > 0.0)
