@@ -37,7 +37,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(90, 160);
         Fonts = new FontSet();
         sceneRenderer = new SceneRenderer(textures);
-        canvasRenderer = new CanvasRenderer(Fonts, textures);
+        canvasRenderer = new CanvasRenderer(Fonts);
         if (options.Fullscreen) ToggleFullscreen();
         View = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -84,7 +84,7 @@ public sealed class GameWindow : IDisposable
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Isolated(scene, "drawing the scene", () => sceneRenderer.Draw(scene, View.Width, View.Height));
-        Isolated(scene, "drawing the interface", () => canvasRenderer.Draw(scene, View.Width, View.Height));
+        Isolated(scene, "drawing the interface", () => canvasRenderer.Draw(scene));
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
