@@ -18,6 +18,7 @@ public static class Program
         var levelsDir = new Option<string?>("--levels-dir") { Description = "Read the level list and files from this folder instead of the shipped ones", HelpName = "DIR" };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level file, list what is wrong, and exit (no window)" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Play every level headless with a scripted player and print how each went (progress untouched)" };
+        var makeFluidImages = new Option<string?>("--make-fluid-images") { Description = "Draw each fill-colour model's initialisation image into DIR (content/fluid/images), then print the unreachableWhitePixelsCount of every fill level", HelpName = "DIR" };
 
         level.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--level must be 0 or more"); });
         dataDir.Validators.Add(r =>
@@ -37,7 +38,7 @@ public static class Program
 
         var root = new RootCommand("ColorClaim: claim the board with your colour. Click to play.")
         {
-            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay,
+            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, makeFluidImages,
         };
         root.Validators.Add(r =>
         {
@@ -47,6 +48,7 @@ public static class Program
         root.SetAction(parse =>
         {
             string? levels = parse.GetValue(levelsDir);
+            if (parse.GetValue(makeFluidImages) is { } imagesDir) return LevelTools.MakeFluidImages(imagesDir, levels, Console.Out);
             if (parse.GetValue(checkLevels)) return LevelTools.Check(levels, Console.Out, Console.Error);
             if (parse.GetValue(autoplay)) return LevelTools.Autoplay(levels, parse.GetValue(level), Console.Out, Console.Error);
             int w = 540, h = 960;
