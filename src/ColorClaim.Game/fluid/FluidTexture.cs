@@ -42,6 +42,13 @@ public partial class FluidTexture : Component
 
     protected override void OnFirstFrame() => StartRoutine(UpdateLoop());
 
+    // The textures go with the level: a window's device frees their GPU copies, so restarts do not pile them up.
+    protected override void OnDestroyed()
+    {
+        fillColorsRendererTexture?.Release();
+        heightMapRendererTexture?.Release();
+    }
+
     /// <summary>Takes the set-up's brush and simulation settings and starts both textures afresh.</summary>
     public void Init(SetupData setupData)
     {
