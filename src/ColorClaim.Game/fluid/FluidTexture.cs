@@ -42,7 +42,7 @@ public partial class FluidTexture : Component
 
     protected override void OnFirstFrame() => StartRoutine(UpdateLoop());
 
-    // The textures go with the level: a window's device frees their GPU copies, so restarts do not pile them up.
+    // The textures belong to this level's copy; a device that keeps them in video memory gets it back now.
     protected override void OnDestroyed()
     {
         fillColorsRendererTexture?.Release();
