@@ -20,6 +20,7 @@ public static class Program
         var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level file, list what is wrong, and exit (no window)" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Play every level headless with a scripted player and print how each went (progress untouched)" };
         var passDevice = new Option<PassPlacement>("--pass-device") { Description = "Where the fill-colour simulation runs in the window: auto (whichever is faster here, timed at start), gl or software", HelpName = "auto|gl|software", DefaultValueFactory = _ => PassPlacement.Auto };
+        var benchScene = new Option<bool>("--bench-scene") { Description = "Open the fluid test bench instead of the game: three dots spread over a ring, a click paints red, the white count is on the overlay" };
         var window = new Option<bool>("--window") { Description = "With --autoplay: play the levels visibly in the game window (540x960), each result screen shown for a moment" };
 
         level.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--level must be 0 or more"); });
@@ -40,7 +41,7 @@ public static class Program
 
         var root = new RootCommand("ColorClaim: claim the board with your colour. Click to play.")
         {
-            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, window, passDevice,
+            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, window, passDevice, benchScene,
         };
         root.Validators.Add(r =>
         {
@@ -69,6 +70,7 @@ public static class Program
                 Headless = parse.GetValue(headless),
                 LevelsDir = levels,
                 PassDevice = parse.GetValue(passDevice),
+                BenchScene = parse.GetValue(benchScene),
             };
             return GameLauncher.Run(options, Console.Out, Console.Error);
         });
