@@ -51,8 +51,13 @@ public static class FluidLevelFile
         root.RejectUnknownFields();
 
         IObjectTemplate<LevelControllerBase>? template = null;
-        if (templateName is not null && !sources.Templates.TryGet(templateName, out template))
-            errors.Add("levelTemplate", $"\"{templateName}\" is not a fill-colour level template (known: {string.Join(", ", sources.Templates.Names)})");
+        if (templateName is not null && (!sources.Templates.TryGet(templateName, out template) || template is not IObjectTemplate<FluidLevelController>))
+        {
+            // A territory controller would be handed a level it cannot run.
+            var fill = sources.Templates.Names.Where(n => sources.Templates.TryGet(n, out var t) && t is IObjectTemplate<FluidLevelController>);
+            errors.Add("levelTemplate", $"\"{templateName}\" is not a fill-colour level template (known: {string.Join(", ", fill)})");
+            template = null;
+        }
 
         if (name is null || template is null || camera is null || data is null) return null;
         return new FluidLevelObj { name = name, levelTemplate = template, cameraSettings = camera.Value, levelData = data.Value };

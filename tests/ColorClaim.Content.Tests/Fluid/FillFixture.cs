@@ -1,6 +1,7 @@
 using ColorClaim.Content.Fluid;
 using ColorClaim.Engine;
 using ColorClaim.Game;
+using ColorClaim.Game.Fluid;
 using ColorClaim.Game.Territory;
 
 namespace ColorClaim.Content.Tests.Fluid;
@@ -15,7 +16,10 @@ public sealed class FillFixture : IDisposable
     public const int IslandTexels = 9;
 
     public static readonly IObjectTemplate<LevelControllerBase> Template =
-        new ObjectTemplate<LevelControllerBase>("Fill", s => s.CreateObject("Fill").AddComponent<PuzzleController>());
+        new ObjectTemplate<FluidLevelController>("Fill", s => s.CreateObject("Fill").AddComponent<FluidLevelController>());
+
+    private static readonly IObjectTemplate<LevelControllerBase> Territory =
+        new ObjectTemplate<PuzzleController>("Territory", s => s.CreateObject("Territory").AddComponent<PuzzleController>());
 
     public FillFixture()
     {
@@ -24,7 +28,7 @@ public sealed class FillFixture : IDisposable
         Directory.CreateDirectory(LevelsDirectory);
         Directory.CreateDirectory(Path.Combine(Root, "fluid", "images"));
         File.WriteAllBytes(Path.Combine(Root, ImagePath), PngImage.Encode(HalfImage(), SurfaceImage.DefaultSize, SurfaceImage.DefaultSize));
-        Sources = new LevelSources(LevelsDirectory, new LevelTemplateSet().Add("FluidLevel", Template));
+        Sources = new LevelSources(LevelsDirectory, new LevelTemplateSet().Add("FluidLevel", Template).Add("PuzzleLevel", Territory));
     }
 
     public string Root { get; }

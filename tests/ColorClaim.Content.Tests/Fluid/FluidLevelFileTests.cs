@@ -78,7 +78,8 @@ public sealed class FluidLevelFileTests : IDisposable
         { """{"op":"set","path":"levelData.setupData.drawData.brushSize","value":0}""", "levelData.setupData.drawData.brushSize", "must be above 0" },
         { """{"op":"set","path":"levelData.setupData.fluidTexture","value":"fluid/images/none.png"}""", "levelData.setupData.fluidTexture", "cannot be read" },
         { """{"op":"set","path":"levelData.setupData.fluidTexture","value":"../half.png"}""", "levelData.setupData.fluidTexture", "relative path to a .png file" },
-        { """{"op":"set","path":"levelTemplate","value":"Nope"}""", "levelTemplate", "not a fill-colour level template" },
+        { """{"op":"set","path":"levelTemplate","value":"Nope"}""", "levelTemplate", "not a fill-colour level template (known: FluidLevel)" },
+        { """{"op":"set","path":"levelTemplate","value":"PuzzleLevel"}""", "levelTemplate", "not a fill-colour level template" },
     };
 
     [Theory]
