@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using ColorClaim.Engine;
 using ColorClaim.Engine.Desktop;
+using ColorClaim.Engine.Desktop.Gl;
 
 namespace ColorClaim.App;
 
@@ -68,9 +69,9 @@ public static class GameLauncher
 
     private static int RunWindowed(AppOptions options, TextWriter output, TextWriter error, ILogSink log)
     {
-        // The scene (level files, templates, the board's meshes) needs no window: it is built while the window
-        // opens, which is most of the time to the first frame.
-        var building = Task.Run(() => GameScene.Build(options, log));
+        // The level files need no window: they are read and checked while the window opens. The scene itself is
+        // built on this thread, which owns the window's graphics context.
+        var loading = Task.Run(() => LevelTools.Load(options.LevelsDir));
         GameWindow window;
         try
         {
@@ -83,12 +84,17 @@ public static class GameLauncher
         }
         catch
         {
-            // A missing display is what the player hears about, not a level file the build may be tripping on.
-            try { building.Wait(); } catch (AggregateException) { }
+            // A missing display is what the player hears about, not a level file the loading may be tripping on.
+            try { loading.Wait(); } catch (AggregateException) { }
             throw;
         }
         using var _ = window;
-        var scene = building.GetAwaiter().GetResult();
+        DesktopGraphicsDevice? device = null;
+        void Prepare(Scene s) => device = WindowDevice.Use(s, options.PassDevice);
+        var scene = options.BenchScene
+            ? GameScene.BuildBench(log, Prepare)
+            : GameScene.Build(options, log, Prepare, loading.GetAwaiter().GetResult());
+        using var __ = device;
         FrameStats? work = options.FrameStats ? new FrameStats() : null, intervals = options.FrameStats ? new FrameStats() : null;
         var image = window.Run(scene, options.Frames, captureLast: options.Screenshot is not null, work, intervals);
         if (options.Screenshot is { } path)
@@ -114,7 +120,7 @@ public static class GameLauncher
 
     private static int RunHeadless(AppOptions options, TextWriter output, ILogSink log)
     {
-        var scene = GameScene.Build(options, log);
+        var scene = options.BenchScene ? GameScene.BuildBench(log) : GameScene.Build(options, log);
         var stats = options.FrameStats ? new FrameStats() : null;
         var clock = new Stopwatch();
         for (int i = 0; i < options.Frames; i++)

@@ -1,29 +1,34 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using ColorClaim.Engine.Rendering.Software;
 
 namespace ColorClaim.Content.Shaders;
 
 /// <summary>
 /// The fill-colour pass. Texels are RGBA8 packed as uint c = R | G&lt;&lt;8 | B&lt;&lt;16 | A&lt;&lt;24; texel (x, y) is at
-/// index y x width + x, row 0 at v = 0. White is 0xFFFFFFFF. A texel whose alpha is 0 is not paintable: no pass ever
-/// writes it, so it keeps its value from the initialisation image. Every step is integer arithmetic, so a GLSL twin
-/// (texelFetch, uint maths, <see cref="FillColorParameters"/> as uniforms) writes the same bytes.
+/// index y x width + x, row 0 at v = 0. White is 0xFFFFFFFF; "painted" means alpha != 0 and not white. A texel whose
+/// alpha is 0 is not paintable: no pass ever writes it, so it keeps its value from the initialisation image. Every
+/// step is integer arithmetic, so a GLSL twin (texelFetch, uint maths, <see cref="FillColorParameters"/> as
+/// uniforms) writes the same bytes.
 ///
 /// Draw mode (DrawMode 1): texel (x, y) with alpha != 0 takes Color when Color's alpha != 0 and either
 ///   dx = x*16 + 8 - CenterX, dy = y*16 + 8 - CenterY satisfy |dx| &lt;= Radius, |dy| &lt;= Radius and
 ///   uint(dx*dx) + uint(dy*dy) &lt;= RadiusSquared, or (x, y) == (CenterX &gt;&gt; 4, CenterY &gt;&gt; 4) (arithmetic shift: the
 ///   texel under the brush centre always takes it). Every other texel keeps its value.
 ///
-/// Spread mode (DrawMode 0): only white texels change; a painted texel (alpha != 0 and not white) keeps its colour.
-///   For a white texel (x, y):
+/// Spread mode (DrawMode 0): only white texels change. For a white texel (x, y):
 ///     rowSeed = mix32(uint(y) + PassSeed); h = mix32(uint(x) + rowSeed)        (mix32: see <see cref="ShaderHash"/>)
-///     for k = 0 .. 3: s = (h &gt;&gt; (8k)) &amp; 255; d = s &amp; 7; roll = s &gt;&gt; 3   (0..31)
+///     for k = 0, 1, 2, 3: s = (h &gt;&gt; 8k) &amp; 255; d = s &amp; 7; roll = s &gt;&gt; 3   (0..31)
 ///       if roll &lt; Threshold[d] and neighbour n = (x + Dx[d], y + Dy[d]) is inside the texture and painted:
 ///         the texel takes n's colour; stop.
 ///     otherwise it stays white.
 ///   Neighbours d = 0..7: (+1, 0), (0, +1), (-1, 0), (0, -1), (+1, +1), (-1, +1), (-1, -1), (+1, -1).
-///   Threshold: 32 for the four sides (always taken), 22 for the four corners (about 1/sqrt 2: a corner is further).
-///   The rule never looks at which colour a neighbour holds, so every colour spreads at the same speed; the hash
-///   gives each front texel its own moment, which makes the fronts ragged instead of a straight-edged octagon.
+///   Threshold: 12 for the four sides, 8 for the four corners (a corner is further away).
+///   The rule never looks at which colour a neighbour holds, so every colour spreads at the same speed. Each front
+///   texel waits its own random number of passes, which makes fronts ragged and round rather than a straight-edged
+///   octagon; a dot in the middle of a 512 x 512 surface covers it in about 600 passes.
 /// </summary>
 public sealed class FillColorProgram : ISoftwarePassProgram
 {
@@ -31,21 +36,28 @@ public sealed class FillColorProgram : ISoftwarePassProgram
     public const int Samples = 4;
     public static ReadOnlySpan<int> Dx => [1, 0, -1, 0, 1, -1, -1, 1];
     public static ReadOnlySpan<int> Dy => [0, 1, 0, -1, 1, 1, -1, -1];
-    public static ReadOnlySpan<uint> Threshold => [32, 32, 32, 32, 22, 22, 22, 22];
+    public static ReadOnlySpan<uint> Threshold => [12, 12, 12, 12, 8, 8, 8, 8];
+
+    // Rows handed to one worker at a time: enough work to outweigh the hand-off.
+    private const int RowsPerTask = 16;
+
+    /// <summary>
+    /// Set to false to run every row with the plain rule (for checking the fast path against it).
+    /// </summary>
+    public bool Vectorised { get; init; } = Vector256.IsHardwareAccelerated;
 
     public bool Run(SoftwarePass pass)
     {
         var p = FillColorParameters.From(pass.Material, pass.Width, pass.Height, pass.PassNumber);
-        var src = pass.Source;
-        var dst = pass.Destination;
-        int w = pass.Width, h = pass.Height;
-        int changed = 0;
-        Parallel.For(0, h, y =>
-        {
-            bool any = p.DrawMode == 1 ? DrawRow(src, dst, w, y, p) : SpreadRow(src, dst, w, h, y, p.PassSeed);
-            if (any) Volatile.Write(ref changed, 1);
-        });
-        return changed != 0;
+        var chunks = pass.ProgramState as ChunkState;
+        if (chunks is null || chunks.Width != pass.Width || chunks.Height != pass.Height)
+            pass.ProgramState = chunks = new ChunkState(pass.Width, pass.Height);
+        var job = new Job(this, pass.Source, pass.Destination, pass.Width, pass.Height, p, chunks);
+        int tasks = (pass.Height + RowsPerTask - 1) / RowsPerTask;
+        if (tasks == 1) job.RunRows(0);
+        else Parallel.For(0, tasks, job.RunRows);
+        chunks.Swap();
+        return job.Changed != 0;
     }
 
     /// <summary>The texel (x, y) after one pass, as the rule above says; the fast paths are checked against it.</summary>
@@ -56,6 +68,8 @@ public sealed class FillColorProgram : ISoftwarePassProgram
         if (p.DrawMode == 1) return InBrush(x, y, p) && p.Color >> 24 != 0 ? p.Color : c;
         return c == White ? Spread(src, width, height, x, y, ShaderHash.Mix((uint)y + p.PassSeed)) : c;
     }
+
+    private static bool IsPainted(uint c) => c != White && c >> 24 != 0;
 
     private static bool InBrush(int x, int y, in FillColorParameters p)
     {
@@ -76,37 +90,282 @@ public sealed class FillColorProgram : ISoftwarePassProgram
             int nx = x + Dx[d], ny = y + Dy[d];
             if ((uint)nx >= (uint)width || (uint)ny >= (uint)height) continue;
             uint n = src[ny * width + nx];
-            if (n != White && n >> 24 != 0) return n;
+            if (IsPainted(n)) return n;
         }
         return White;
     }
 
-    private static bool DrawRow(uint[] src, uint[] dst, int w, int y, in FillColorParameters p)
+    private static bool HasPaintedNeighbour(uint[] src, int width, int height, int x, int y)
     {
-        bool any = false;
-        int row = y * w;
-        for (int x = 0; x < w; x++)
+        for (int d = 0; d < 8; d++)
         {
-            uint c = src[row + x];
-            uint n = c >> 24 != 0 && p.Color >> 24 != 0 && InBrush(x, y, p) ? p.Color : c;
-            dst[row + x] = n;
-            any |= n != c;
+            int nx = x + Dx[d], ny = y + Dy[d];
+            if ((uint)nx < (uint)width && (uint)ny < (uint)height && IsPainted(src[ny * width + nx])) return true;
         }
-        return any;
+        return false;
     }
 
-    private static bool SpreadRow(uint[] src, uint[] dst, int w, int h, int y, uint passSeed)
+    /// <summary>
+    /// Which runs of eight texels (chunks) can change, one bit per chunk. A chunk is live after a pass that changed it
+    /// or left a white texel beside paint in it; only chunks next to a live chunk are worked on, the rest are settled.
+    /// The destination buffer holds the state before the source, so a settled chunk is copied only when the last pass
+    /// changed it.
+    /// </summary>
+    private sealed class ChunkState
     {
-        bool any = false;
-        int row = y * w;
-        uint rowSeed = ShaderHash.Mix((uint)y + passSeed);
-        for (int x = 0; x < w; x++)
+        public ChunkState(int width, int height)
         {
-            uint c = src[row + x];
-            uint n = c == White ? Spread(src, w, h, x, y, rowSeed) : c;
-            dst[row + x] = n;
-            any |= n != c;
+            Chunks = (width + 7) / 8;
+            Words = (Chunks + 63) / 64;
+            Width = width;
+            Height = height;
+            Live = new ulong[Words * height];
+            Changed = new ulong[Words * height];
+            NextLive = new ulong[Words * height];
+            NextChanged = new ulong[Words * height];
+            // Nothing is known of a fresh texture: every chunk is worked on and both buffers count as different.
+            for (int y = 0; y < height; y++)
+                for (int j = 0; j < Words; j++) Live[y * Words + j] = Changed[y * Words + j] = WordMask(j);
         }
-        return any;
+
+        public readonly int Chunks, Words, Width, Height;
+        public ulong[] Live, Changed, NextLive, NextChanged;
+
+        /// <summary>The bits of word <paramref name="j"/> that stand for chunks of the row.</summary>
+        public ulong WordMask(int j)
+        {
+            int bits = Math.Min(64, Chunks - j * 64);
+            return bits == 64 ? ulong.MaxValue : (1UL << bits) - 1;
+        }
+
+        public void Swap()
+        {
+            (Live, NextLive) = (NextLive, Live);
+            (Changed, NextChanged) = (NextChanged, Changed);
+        }
+    }
+
+    private sealed class Job(FillColorProgram program, uint[] src, uint[] dst, int width, int height, FillColorParameters p, ChunkState chunks)
+    {
+        public int Changed;
+
+        public void RunRows(int task)
+        {
+            int end = Math.Min(height, (task + 1) * RowsPerTask);
+            bool any = false;
+            for (int y = task * RowsPerTask; y < end; y++) any |= RunRow(y);
+            if (any) Volatile.Write(ref Changed, 1);
+        }
+
+        private bool RunRow(int y)
+        {
+            int words = chunks.Words;
+            int at = y * words;
+            bool draw = p.DrawMode == 1;
+            bool drawRow = false;
+            if (draw)
+            {
+                int top = (p.CenterY + p.Radius) >> 4, bottom = (p.CenterY - p.Radius) >> 4;
+                drawRow = y >= bottom - 1 && y <= top + 1;
+            }
+            bool any = false;
+            for (int j = 0; j < words; j++)
+            {
+                ulong valid = chunks.WordMask(j);
+                ulong work = draw ? (drawRow ? valid : 0) : WorkMask(y, j) & valid;
+                ulong copy = chunks.Changed[at + j] & ~work;
+                ulong changed = 0, live = 0;
+                for (ulong m = copy; m != 0; m &= m - 1) CopyChunk(y, j * 64 + BitOperations.TrailingZeroCount(m));
+                for (ulong m = work; m != 0; m &= m - 1)
+                {
+                    int b = BitOperations.TrailingZeroCount(m);
+                    var (c, l) = RunChunk(y, j * 64 + b);
+                    if (c) changed |= 1UL << b;
+                    if (l) live |= 1UL << b;
+                }
+                chunks.NextChanged[at + j] = changed;
+                // A draw pass leaves the spread's live chunks as they were and adds the ones it changed.
+                chunks.NextLive[at + j] = draw ? chunks.Live[at + j] | changed : live | changed;
+                any |= changed != 0;
+            }
+            return any;
+        }
+
+        // Chunks of this row next to a live chunk of this row or the rows above and below.
+        private ulong WorkMask(int y, int j)
+        {
+            var live = chunks.Live;
+            int words = chunks.Words;
+            ulong Rows(int word)
+            {
+                if ((uint)word >= (uint)words) return 0;
+                ulong m = live[y * words + word];
+                if (y > 0) m |= live[(y - 1) * words + word];
+                if (y + 1 < height) m |= live[(y + 1) * words + word];
+                return m;
+            }
+            ulong mid = Rows(j);
+            ulong w = mid | mid << 1 | mid >> 1;
+            if (j > 0) w |= Rows(j - 1) >> 63;
+            if (j + 1 < words) w |= Rows(j + 1) << 63;
+            return w;
+        }
+
+        private void CopyChunk(int y, int chunk)
+        {
+            int x = chunk * 8, i = y * width + x;
+            if (x + 8 <= width)
+            {
+                Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(src), (nuint)i)
+                    .StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(dst), (nuint)i);
+            }
+            else
+            {
+                Array.Copy(src, i, dst, i, width - x);
+            }
+        }
+
+        private (bool Changed, bool Live) RunChunk(int y, int chunk)
+        {
+            int x = chunk * 8;
+            int end = Math.Min(width, x + 8);
+            if (p.DrawMode == 1) return (DrawChunk(y, x, end), false);
+            if (program.Vectorised && x >= 1 && x + 8 <= width - 1 && y > 0 && y + 1 < height) return SpreadChunkVector(y, x);
+            return SpreadChunkScalar(y, x, end);
+        }
+
+        private bool DrawChunk(int y, int from, int to)
+        {
+            bool any = false;
+            int row = y * width;
+            bool paints = p.Color >> 24 != 0;
+            for (int x = from; x < to; x++)
+            {
+                uint c = src[row + x];
+                uint n = paints && c >> 24 != 0 && InBrush(x, y, p) ? p.Color : c;
+                dst[row + x] = n;
+                any |= n != c;
+            }
+            return any;
+        }
+
+        private (bool Changed, bool Candidates) SpreadChunkScalar(int y, int from, int to)
+        {
+            bool any = false, candidates = false;
+            int row = y * width;
+            uint rowSeed = ShaderHash.Mix((uint)y + p.PassSeed);
+            for (int x = from; x < to; x++)
+            {
+                uint c = src[row + x];
+                uint n = c;
+                if (c == White)
+                {
+                    n = Spread(src, width, height, x, y, rowSeed);
+                    if (n == White) candidates |= HasPaintedNeighbour(src, width, height, x, y);
+                }
+                dst[row + x] = n;
+                any |= n != c;
+            }
+            return (any, candidates);
+        }
+
+        // Eight texels at once, all of whose neighbours lie inside the texture.
+        private (bool Changed, bool Candidates) SpreadChunkVector(int y, int x)
+        {
+            ref uint s = ref MemoryMarshal.GetArrayDataReference(src);
+            ref uint t = ref MemoryMarshal.GetArrayDataReference(dst);
+            var white = Vector256.Create(White);
+            var zero = Vector256<uint>.Zero;
+            nuint at = (nuint)(y * width + x);
+            var c = Vector256.LoadUnsafe(ref s, at);
+            var isWhite = Vector256.Equals(c, white);
+            if (isWhite == zero)
+            {
+                c.StoreUnsafe(ref t, at);
+                return (false, false);
+            }
+
+            nuint up = at + (nuint)width, down = at - (nuint)width;
+            var n0 = Vector256.LoadUnsafe(ref s, at + 1);
+            var n1 = Vector256.LoadUnsafe(ref s, up);
+            var n2 = Vector256.LoadUnsafe(ref s, at - 1);
+            var n3 = Vector256.LoadUnsafe(ref s, down);
+            var n4 = Vector256.LoadUnsafe(ref s, up + 1);
+            var n5 = Vector256.LoadUnsafe(ref s, up - 1);
+            var n6 = Vector256.LoadUnsafe(ref s, down - 1);
+            var n7 = Vector256.LoadUnsafe(ref s, down + 1);
+            // White all round: nothing to take, whatever the hash says.
+            if ((n0 & n1 & n2 & n3 & n4 & n5 & n6 & n7) == white)
+            {
+                c.StoreUnsafe(ref t, at);
+                return (false, false);
+            }
+            var p0 = Painted(n0, white, zero);
+            var p1 = Painted(n1, white, zero);
+            var p2 = Painted(n2, white, zero);
+            var p3 = Painted(n3, white, zero);
+            var p4 = Painted(n4, white, zero);
+            var p5 = Painted(n5, white, zero);
+            var p6 = Painted(n6, white, zero);
+            var p7 = Painted(n7, white, zero);
+            var near = isWhite & (p0 | p1 | p2 | p3 | p4 | p5 | p6 | p7);
+            if (near == zero)
+            {
+                c.StoreUnsafe(ref t, at);
+                return (false, false);
+            }
+
+            var lanes = Vector256.Create(0u, 1, 2, 3, 4, 5, 6, 7);
+            var h = Mix(Vector256.Create((uint)x) + lanes + Vector256.Create(ShaderHash.Mix((uint)y + p.PassSeed)));
+            var taken = zero;
+            var result = c;
+            for (int k = 0; k < Samples; k++)
+            {
+                var bits = Vector256.ShiftRightLogical(h, 8 * k);
+                var d = bits & Vector256.Create(7u);
+                var roll = Vector256.ShiftRightLogical(bits, 3) & Vector256.Create(31u);
+                var limit = Vector256.ConditionalSelect(Vector256.LessThan(d, Vector256.Create(4u)), Vector256.Create(Threshold[0]), Vector256.Create(Threshold[4]));
+                var accept = Vector256.LessThan(roll, limit) & near & ~taken;
+                if (accept == zero) continue;
+                var cand = n0;
+                var hit = Vector256.Equals(d, zero) & p0;
+                Pick(d, 1u, n1, p1, ref cand, ref hit);
+                Pick(d, 2u, n2, p2, ref cand, ref hit);
+                Pick(d, 3u, n3, p3, ref cand, ref hit);
+                Pick(d, 4u, n4, p4, ref cand, ref hit);
+                Pick(d, 5u, n5, p5, ref cand, ref hit);
+                Pick(d, 6u, n6, p6, ref cand, ref hit);
+                Pick(d, 7u, n7, p7, ref cand, ref hit);
+                var take = accept & hit;
+                result = Vector256.ConditionalSelect(take, cand, result);
+                taken |= take;
+            }
+            result.StoreUnsafe(ref t, at);
+            return (taken != zero, (near & ~taken) != zero);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<uint> Painted(Vector256<uint> n, Vector256<uint> white, Vector256<uint> zero) =>
+        ~Vector256.Equals(n, white) & ~Vector256.Equals(Vector256.ShiftRightLogical(n, 24), zero);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Pick(Vector256<uint> d, uint direction, Vector256<uint> n, Vector256<uint> painted,
+        ref Vector256<uint> cand, ref Vector256<uint> hit)
+    {
+        var m = Vector256.Equals(d, Vector256.Create(direction));
+        cand = Vector256.ConditionalSelect(m, n, cand);
+        hit |= m & painted;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<uint> Mix(Vector256<uint> v)
+    {
+        v ^= Vector256.ShiftRightLogical(v, 16);
+        v *= Vector256.Create(0x7FEB352Du);
+        v ^= Vector256.ShiftRightLogical(v, 15);
+        v *= Vector256.Create(0x846CA68Bu);
+        v ^= Vector256.ShiftRightLogical(v, 16);
+        return v;
     }
 }
