@@ -9,8 +9,8 @@ namespace ColorClaim.Content.Tools;
 
 /// <summary>
 /// Plays levels headless in the main scene with a scripted player, so a designer can see that every level
-/// reaches a result, how long it takes and how many balls it pours. Each level runs in a scene of its own over a
-/// throw-away data directory: the player's real progress is never touched.
+/// reaches a result, how long it takes and how many balls it pours. Each level runs in a scene of its own with
+/// its storage in memory: the player's real progress is never touched.
 /// </summary>
 public static class LevelAutoplay
 {
@@ -18,24 +18,9 @@ public static class LevelAutoplay
 
     public static AutoplayResult Play(IReadOnlyList<LevelObjBase> levels, int index, int seed = 1, float maxSeconds = 180f)
     {
-        string data = Path.Combine(Path.GetTempPath(), "colorclaim-autoplay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        try
-        {
-            using (DataDirectory.Use(data))
-                return PlayIn(levels, index, seed, maxSeconds);
-        }
-        finally
-        {
-            Preferences.ForgetLoaded();
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-    }
-
-    private static AutoplayResult PlayIn(IReadOnlyList<LevelObjBase> levels, int index, int seed, float maxSeconds)
-    {
         var log = new MemoryLogSink();
-        var scene = new Scene(seed, log);
+        // Storage in memory: the player's real progress is never read or written.
+        var scene = new Scene(seed, log, Storage.InMemory());
         var objects = MainScene.Build(scene, levels);
         scene.Step(Dt);
         objects.GameManager.RunLevelByIndex(index, true);
