@@ -30,11 +30,12 @@ public static class Program
             HelpName = "N",
             CustomParser = r => ParseInt(r, "--frames", min: 1),
         };
-        var frameStats = new Option<bool>("--frame-stats") { Description = "Print the frame-time median, 95th and 99th percentiles at exit" };
+        var frameStats = new Option<bool>("--frame-stats") { Description = "Print the frame work-time median, 95th and 99th percentiles at exit (with --autoplay: per level, with its peak ball count)" };
         var headless = new Option<bool>("--headless") { Description = "Step the game without a window (needs --frames)" };
         var levelsDir = new Option<string?>("--levels-dir") { Description = "Read the level list and files from this folder instead of the shipped ones", HelpName = "DIR" };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level file, list what is wrong, and exit (no window)" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Play every level headless with a scripted player and print how each went (progress untouched)" };
+        var window = new Option<bool>("--window") { Description = "With --autoplay: play the levels visibly in the game window (540x960), each result screen shown for a moment" };
 
         dataDir.Validators.Add(r =>
         {
@@ -44,6 +45,10 @@ public static class Program
         {
             if (r.GetValueOrDefault<string?>() is { } s && !WindowOptions.TryParseSize(s, out _, out _, out var e)) r.AddError("--size: " + e);
         });
+        levelsDir.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } d && (d.Length == 0 || d.Contains('\0'))) r.AddError("--levels-dir needs a folder name without NUL characters");
+        });
         screenshot.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } p && !p.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--screenshot: '{p}' must end in .png");
@@ -51,7 +56,7 @@ public static class Program
 
         var root = new RootCommand($"{AppIdentity.Name}: claim the board with your colour. Click to play.")
         {
-            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay,
+            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, window,
         };
         root.Validators.Add(r =>
         {
@@ -59,12 +64,13 @@ public static class Program
             if (r.Errors.Any()) return;
             if (r.GetValue(headless) && r.GetResult(frames) is null) r.AddError("--headless needs --frames N (there is no window to close)");
             if (r.GetValue(headless) && r.GetResult(screenshot) is not null) r.AddError("--screenshot needs a window; drop --headless");
+            if (r.GetValue(window) && !r.GetValue(autoplay)) r.AddError("--window goes with --autoplay (the game itself always has a window)");
         });
         root.SetAction(parse =>
         {
             string? levels = parse.GetValue(levelsDir);
             if (parse.GetValue(checkLevels)) return LevelTools.Check(levels, output, error);
-            if (parse.GetValue(autoplay)) return LevelTools.Autoplay(levels, parse.GetValue(level), output, error);
+            if (parse.GetValue(autoplay)) return LevelTools.Autoplay(levels, parse.GetValue(level), output, error, parse.GetValue(window), parse.GetValue(frameStats));
             int w = 540, h = 960;
             if (parse.GetValue(size) is { } s) WindowOptions.TryParseSize(s, out w, out h, out _);
             var options = new AppOptions
