@@ -6,11 +6,14 @@ namespace ColorClaim.App;
 /// <summary>The scene the app opens on: the main scene over the shipped level list.</summary>
 public static class GameScene
 {
-    public static Scene Build(AppOptions options, ILogSink log, Storage storage)
+    /// <summary>The scene over <paramref name="storage"/>; <paramref name="prepare"/> sees it before anything is
+    /// built in it (a window puts its graphics device there).</summary>
+    public static Scene Build(AppOptions options, ILogSink log, Storage storage, Action<Scene>? prepare = null)
     {
         // Loaded before the scene exists, so bad level files stop the start with every error listed.
         var levels = LevelTools.Load(options.LevelsDir);
         var scene = new Scene(seed: Environment.TickCount, logSink: log, storage: storage);
+        prepare?.Invoke(scene);
         var objects = MainScene.Build(scene, levels);
         // A chosen start level is played as that level number and leaves the saved progress alone.
         objects.GameManager.startLevelOverride = options.Level;

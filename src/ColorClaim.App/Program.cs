@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using ColorClaim.Engine.Desktop;
+using ColorClaim.Engine.Desktop.Gl;
 
 namespace ColorClaim.App;
 
@@ -35,6 +36,7 @@ public static class Program
         var levelsDir = new Option<string?>("--levels-dir") { Description = "Read the level list and files from this folder instead of the shipped ones", HelpName = "DIR" };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level file, list what is wrong, and exit (no window)" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Play every level headless with a scripted player and print how each went (progress untouched)" };
+        var passDevice = new Option<PassPlacement>("--pass-device") { Description = "Where the fill-colour simulation runs in the window: auto (whichever is faster here, timed at start), gl or software", HelpName = "auto|gl|software", DefaultValueFactory = _ => PassPlacement.Auto };
         var window = new Option<bool>("--window") { Description = "With --autoplay: play the levels visibly in the game window (540x960), each result screen shown for a moment" };
 
         dataDir.Validators.Add(r =>
@@ -56,7 +58,7 @@ public static class Program
 
         var root = new RootCommand($"{AppIdentity.Name}: claim the board with your colour. Click to play.")
         {
-            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, window,
+            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, window, passDevice,
         };
         root.Validators.Add(r =>
         {
@@ -85,6 +87,7 @@ public static class Program
                 FrameStats = parse.GetValue(frameStats),
                 Headless = parse.GetValue(headless),
                 LevelsDir = levels,
+                PassDevice = parse.GetValue(passDevice),
             };
             return GameLauncher.Run(options, output, error);
         });
@@ -93,11 +96,18 @@ public static class Program
         if (result.Errors.Count > 0)
         {
             // One line: what was wrong, and where to look; the whole help would bury it.
-            var what = string.Join("; ", result.Errors.Select(e => e.Message).Distinct());
+            var what = string.Join("; ", result.Errors.Select(e => OneLine(e.Message)).Distinct());
             error.WriteLine($"{AppIdentity.Name}: {what} (--help lists the options)");
             return UsageExit;
         }
         return result.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false, Output = output, Error = error });
+    }
+
+    // Some parser messages list the choices one per line.
+    private static string OneLine(string message)
+    {
+        var lines = message.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return lines.Length <= 1 ? message.Trim() : lines[0] + " " + string.Join(", ", lines[1..]);
     }
 
     // Whole numbers only: "abc", "1.5" and values beyond an int are errors naming the flag, never an exception.

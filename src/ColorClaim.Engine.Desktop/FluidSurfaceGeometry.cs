@@ -40,9 +40,12 @@ public sealed class FluidSurfaceGeometry
     public Vector3[] SideNormals { get; }
     public int[] SideIndices { get; }
 
-    /// <summary>Grid cells per side for a "_TessellateAmount": 16 cells per unit, within the limits.</summary>
+    /// <summary>
+    /// Grid cells per side for a "_TessellateAmount": 8 per unit, within the limits. The levels' 16 gives 128 x 128
+    /// cells, four texels of a 512 texture each: smooth fronts at a cost software GL carries in a few milliseconds.
+    /// </summary>
     public static int CellsFor(float tessellateAmount) =>
-        float.IsFinite(tessellateAmount) ? Math.Clamp((int)MathF.Round(tessellateAmount * 16f), MinCells, MaxCells) : 64;
+        float.IsFinite(tessellateAmount) ? Math.Clamp((int)MathF.Round(tessellateAmount * 8f), MinCells, MaxCells) : 64;
 
     public static FluidSurfaceGeometry Build(Mesh mesh, int cells)
     {

@@ -22,6 +22,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshCache meshes = new();
     private readonly GpuTextureCache textures;
     private readonly RenderQueue queue = new();
+    private readonly FluidSurfaceRenderer fluid = new();
     private readonly HashSet<string> unknownShaders = new();
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private RlMaterial single, instanced, spheres;
@@ -92,7 +93,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetLighting(single.Shader, singleLocs, lighting);
             SetLighting(instanced.Shader, instancedLocs, lighting);
             SetLighting(spheres.Shader, sphereLocs, lighting);
-            foreach (var batch in queue.Batches) DrawBatch(batch);
+            foreach (var batch in queue.Batches)
+                if (!FluidSurfaceRenderer.Draws(batch.Material)) DrawBatch(batch);
+            fluid.Draw(scene, camera, lighting);
         }
         finally
         {
@@ -215,8 +218,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new Raylib_cs.Color(b.r, b.g, b.b, b.a);
     }
 
+    public FluidSurfaceRenderer Fluid => fluid;
+
     public void Dispose()
     {
+        fluid.Dispose();
         meshes.Dispose();
         // The material maps keep the default texture or a cached one; detach before unloading so neither is freed twice.
         single.Maps[(int)MaterialMapIndex.Albedo].Texture = default;

@@ -25,6 +25,8 @@ public sealed class CommandLineTests
     [InlineData("--data-dir ''", "--data-dir")]
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--no-such-flag", "--no-such-flag")]
+    [InlineData("--pass-device quantum", "--pass-device")]
+    [InlineData("--levels-dir ''", "--levels-dir")]
     public void A_bad_value_is_one_line_naming_the_flag_and_exit_2(string commandLine, string named)
     {
         var args = commandLine.Split(' ').Select(a => a == "''" ? "" : a).ToArray();

@@ -65,7 +65,7 @@ uint spread(ivec2 p)
     {
         uint s = (h >> (8u * k)) & 255u;
         uint d = s & 7u;
-        uint threshold = d < 4u ? 32u : 22u;
+        uint threshold = d < 4u ? 12u : 8u;
         if ((s >> 3u) >= threshold) continue;
         ivec2 n = p + offsetOf(d);
         if (n.x < 0 || n.y < 0 || n.x >= _TexSize.x || n.y >= _TexSize.y) continue;
