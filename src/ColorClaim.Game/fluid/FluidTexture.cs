@@ -42,6 +42,13 @@ public partial class FluidTexture : Component
 
     protected override void OnFirstFrame() => StartRoutine(UpdateLoop());
 
+    // The textures belong to this level's copy; a device that keeps them in video memory gets it back now.
+    protected override void OnDestroyed()
+    {
+        fillColorsRendererTexture?.Release();
+        heightMapRendererTexture?.Release();
+    }
+
     /// <summary>Takes the set-up's brush and simulation settings and starts both textures afresh.</summary>
     public void Init(SetupData setupData)
     {

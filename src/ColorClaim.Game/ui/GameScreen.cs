@@ -1,3 +1,4 @@
+using ColorClaim.Engine;
 using ColorClaim.Engine.UI;
 
 namespace ColorClaim.Game.UI;
@@ -5,10 +6,10 @@ namespace ColorClaim.Game.UI;
 /// <summary>The in-game screen: level number, a tip, a restart button and the live progress bar.</summary>
 public class GameScreen : BaseScreen
 {
-    public Label? levelText;
-    public Label? tipText;
-    public Button? restartButton;
-    public MultiColorProgressBar? progressBar;
+    [Wired] public Label levelText = null!;
+    [Wired] public Label tipText = null!;
+    [Wired] public Button restartButton = null!;
+    [Wired] public MultiColorProgressBar progressBar = null!;
 
     public MultiColorProgressBar ProgressBar => progressBar!;
 
