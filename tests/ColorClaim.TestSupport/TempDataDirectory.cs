@@ -1,8 +1,8 @@
 using ColorClaim.Engine;
 
-namespace ColorClaim.Content.Tests;
+namespace ColorClaim.TestSupport;
 
-/// <summary>A fresh data directory for one test, with the storage a scene over it uses.</summary>
+/// <summary>A fresh data directory for one test, and the storage a scene over it uses.</summary>
 public sealed class TempDataDirectory : IDisposable
 {
     public TempDataDirectory()
@@ -12,9 +12,12 @@ public sealed class TempDataDirectory : IDisposable
     }
 
     public string Root { get; }
+    public string StatePath => Root + "/state.s";
 
     /// <summary>The folder as a new start of the game opens it: a storage of its own, preferences read afresh.</summary>
     public Storage Storage => Storage.InFolder(Root);
+
+    public string[] Files() => Directory.GetFileSystemEntries(Root).Select(Path.GetFileName).Order().ToArray()!;
 
     public void Dispose()
     {
