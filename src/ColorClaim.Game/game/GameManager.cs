@@ -127,10 +127,12 @@ public class GameManager : SingletonComponent<GameManager>
         {
             ShowStartScreen();
         }
+        // Everything the end of a level relies on is in place before Init, since a level may end inside it
+        // (a board on which nobody can move, say).
         controller.OnEndLevel += OnLevelEnd;
-        controller.Init(Levels.CurLevelData!);
         SetLevelTexts(Levels.TotalLevelIndex);
         Analytics?.OnLevelStarted(Levels.LevelIndex);
+        controller.Init(Levels.CurLevelData!);
     }
 
     private void OnLevelEnd(object winData)
