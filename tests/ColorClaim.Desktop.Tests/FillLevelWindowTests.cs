@@ -198,7 +198,7 @@ public sealed class FillLevelWindowTests(WindowFixture fixture, ITestOutputHelpe
         w.Attach(g.Scene);
         var gl = GlContext.Get();
         var renderer = w.SceneRenderer;
-        (int, int, int, int, int, int) Held() => (gl.LiveTextures, gl.LiveFramebuffers, gl.LiveBuffers, gl.LivePrograms, renderer.Fluid.UploadCount, renderer.UploadedMeshCount);
+        int[] Held() => [gl.LiveTextures, gl.LiveFramebuffers, gl.LiveBuffers, gl.LivePrograms, renderer.Fluid.UploadCount, renderer.UploadedMeshCount];
         void Play()
         {
             Assert.True(FramesUntil(g, () => g.TakesInput, 240));
@@ -209,12 +209,15 @@ public sealed class FillLevelWindowTests(WindowFixture fixture, ITestOutputHelpe
         }
         Play();
         var first = Held();
-        Assert.True(first.Item1 > 0 && first.Item5 > 0, $"nothing on the GPU after the first start: {first}");
+        Assert.True(first[0] > 0 && first[4] > 0, $"nothing on the GPU after the first start: {string.Join(", ", first)}");
         for (int i = 0; i < 20; i++)
         {
             g.Objects.GameManager.RestartLevel(true);
             Play();
         }
-        Assert.Equal(first, Held());
+        // Earlier windows' leftovers may still go meanwhile; nothing may grow.
+        var now = Held();
+        Assert.True(now.Zip(first).All(p => p.First <= p.Second),
+            $"textures, framebuffers, buffers, programs, surface uploads, meshes: first {string.Join(", ", first)}, now {string.Join(", ", now)}");
     }
 }
