@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using ColorClaim.Engine;
@@ -64,7 +65,7 @@ public sealed class ColorCountProgram : ISoftwareKernel
     }
 
     // Below this many texels one thread is quicker than handing rows out.
-    private const long SerialTexels = 1 << 17;
+    private const long SerialTexels = 1 << 19;
 
     private sealed class Worker(int n)
     {
@@ -88,6 +89,7 @@ public sealed class ColorCountProgram : ISoftwareKernel
                 if (colors[i] == color) Counts[i] += run;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void CountRow(uint[] texels, int row, int w, uint[] colors)
         {
             int x = 0;

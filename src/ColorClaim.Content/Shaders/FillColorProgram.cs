@@ -40,6 +40,8 @@ public sealed class FillColorProgram : ISoftwarePassProgram
 
     // Rows handed to one worker at a time: enough work to outweigh the hand-off.
     private const int RowsPerTask = 16;
+    // Texels worth working on below which one thread is quicker than several.
+    private const long ParallelTexels = 1 << 16;
 
     /// <summary>
     /// Set to false to run every row with the plain rule (for checking the fast path against it).
@@ -54,7 +56,10 @@ public sealed class FillColorProgram : ISoftwarePassProgram
             pass.ProgramState = chunks = new ChunkState(pass.Width, pass.Height);
         var job = new Job(this, pass.Source, pass.Destination, pass.Width, pass.Height, p, chunks);
         int tasks = (pass.Height + RowsPerTask - 1) / RowsPerTask;
-        if (tasks == 1) job.RunRows(0);
+        // Handing rows to other threads pays only when there is much to do: a draw, or fronts along many chunks.
+        bool wide = p.DrawMode == 0 && chunks.LiveChunks() * 8L * 3 >= ParallelTexels;
+        if (tasks == 1 || !wide)
+            for (int task = 0; task < tasks; task++) job.RunRows(task);
         else Parallel.For(0, tasks, job.RunRows);
         chunks.Swap();
         return job.Changed != 0;
@@ -138,6 +143,13 @@ public sealed class FillColorProgram : ISoftwarePassProgram
             return bits == 64 ? ulong.MaxValue : (1UL << bits) - 1;
         }
 
+        public long LiveChunks()
+        {
+            long n = 0;
+            foreach (ulong w in Live) n += BitOperations.PopCount(w);
+            return n;
+        }
+
         public void Swap()
         {
             (Live, NextLive) = (NextLive, Live);
@@ -149,6 +161,7 @@ public sealed class FillColorProgram : ISoftwarePassProgram
     {
         public int Changed;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void RunRows(int task)
         {
             int end = Math.Min(height, (task + 1) * RowsPerTask);
@@ -157,6 +170,7 @@ public sealed class FillColorProgram : ISoftwarePassProgram
             if (any) Volatile.Write(ref Changed, 1);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private bool RunRow(int y)
         {
             int words = chunks.Words;
@@ -270,6 +284,7 @@ public sealed class FillColorProgram : ISoftwarePassProgram
         }
 
         // Eight texels at once, all of whose neighbours lie inside the texture.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private (bool Changed, bool Candidates) SpreadChunkVector(int y, int x)
         {
             ref uint s = ref MemoryMarshal.GetArrayDataReference(src);

@@ -28,7 +28,10 @@ public sealed class AutoplaySession : IDisposable
     private readonly float startReal;
     private int frames;
 
-    public AutoplaySession(IReadOnlyList<LevelObjBase> levels, int index, int seed = 1, float maxSeconds = 180f)
+    /// <param name="fillTaps">For a fill-colour level, the texture coordinates to press on, in order, instead of
+    /// the survey's best; each press the level does not take moves on to the next.</param>
+    public AutoplaySession(IReadOnlyList<LevelObjBase> levels, int index, int seed = 1, float maxSeconds = 180f,
+        IReadOnlyList<Vector2>? fillTaps = null)
     {
         Index = index;
         this.maxSeconds = maxSeconds;
@@ -43,7 +46,8 @@ public sealed class AutoplaySession : IDisposable
         StartGameTime = Scene.Time.GameTime;
         startReal = Scene.Time.RealTime;
         Name = objects.LevelsManager.CurLevelData?.ToString() ?? $"#{index}";
-        if (objects.LevelsManager.CurLevelData is FluidLevelObj fill) PlanFillTaps(fill.LevelData);
+        if (fillTaps is { Count: > 0 }) this.fillTaps = fillTaps.ToList();
+        else if (objects.LevelsManager.CurLevelData is FluidLevelObj fill) PlanFillTaps(fill.LevelData);
     }
 
     /// <summary>Taps tried per side of the grid when a fill-colour level is surveyed.</summary>
@@ -77,6 +81,7 @@ public sealed class AutoplaySession : IDisposable
     }
 
     public Scene Scene { get; }
+    public MainSceneObjects Objects => objects;
     public int Index { get; }
     public string Name { get; }
     public float StartGameTime { get; }
