@@ -75,8 +75,6 @@ public sealed class FillLevelWindowTests(WindowFixture fixture, ITestOutputHelpe
 
     private sealed class Game : IDisposable
     {
-        private readonly string data = Directory.CreateTempSubdirectory("colorclaim-fill-").FullName;
-        private readonly IDisposable scope;
         public readonly MemoryLogSink Log = new();
         public readonly Scene Scene;
         public readonly MainSceneObjects Objects;
@@ -84,9 +82,7 @@ public sealed class FillLevelWindowTests(WindowFixture fixture, ITestOutputHelpe
 
         public Game(PassPlacement placement)
         {
-            scope = DataDirectory.Use(data);
-            Preferences.ForgetLoaded();
-            Scene = new Scene(seed: 3, logSink: Log);
+            Scene = new Scene(seed: 3, logSink: Log, storage: Storage.InMemory());
             Scene.MakeCurrent();
             Device = WindowDevice.Use(Scene, placement);
             Objects = MainScene.Build(Scene, [Level(), Level()]);
@@ -109,9 +105,6 @@ public sealed class FillLevelWindowTests(WindowFixture fixture, ITestOutputHelpe
         public void Dispose()
         {
             Device.Dispose();
-            Preferences.ForgetLoaded();
-            scope.Dispose();
-            Directory.Delete(data, recursive: true);
         }
     }
 
