@@ -27,7 +27,7 @@ public static partial class Display
                 reason = $"cannot open the display '{name}'";
                 return false;
             }
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             return true;
         }
         catch (DllNotFoundException)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using ColorClaim.Engine;
-using ColorClaim.Engine.Rendering;
 using ColorClaim.Game.Territory;
 using static ColorClaim.Game.Territory.PuzzleController;
 
