@@ -27,6 +27,9 @@ public static class TerritoryTemplates
     private const float FrameTop = 0.49f;
     private const float FrameDepth = 1.1f;
 
+    /// <summary>Cells and walls are slick, so balls slide along them into every corner of their area.</summary>
+    public static readonly PhysicsMaterial BoardSurface = new("Board", friction: 0.02f);
+
     private static readonly Mesh CellMesh = MeshBuilder.Box(Vector3.One, "Cell");
     private static readonly Mesh WallMesh = MeshBuilder.Box(new Vector3(1f, WallThickness, WallHeight), "Wall");
     // Walls never change colour, so all of them share one material.
@@ -100,7 +103,9 @@ public static class TerritoryTemplates
         {
             var o = scene.CreateObject("Cell");
             var renderer = AddRenderer(o, CellMesh, defaultMaterial);
-            o.AddComponent<BoxCollider>().Size = Vector3.One;
+            var box = o.AddComponent<BoxCollider>();
+            box.Size = Vector3.One;
+            box.Material = BoardSurface;
             var cell = o.AddComponent<PuzzleCell>();
             cell.meshRenderer = renderer;
             cell.defaultMaterial = defaultMaterial;
@@ -118,7 +123,9 @@ public static class TerritoryTemplates
         o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         var size = new Vector3(1f, WallThickness, WallHeight);
         var renderer = AddRenderer(o, WallMesh, WallMaterial);
-        o.AddComponent<BoxCollider>().Size = size;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Material = BoardSurface;
         return renderer;
     });
 
