@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using ColorClaim.Engine;
 using ColorClaim.Engine.Desktop;
+using ColorClaim.Engine.Desktop.Gl;
 
 namespace ColorClaim.App;
 
@@ -74,7 +75,9 @@ public static class GameLauncher
             Height = options.Height,
             Fullscreen = options.Fullscreen,
         });
-        var scene = GameScene.Build(options, log);
+        DesktopGraphicsDevice? device = null;
+        var scene = GameScene.Build(options, log, s => device = WindowDevice.Use(s, options.PassDevice));
+        using var _ = device;
         FrameStats? work = options.FrameStats ? new FrameStats() : null, intervals = options.FrameStats ? new FrameStats() : null;
         var image = window.Run(scene, options.Frames, captureLast: options.Screenshot is not null, work, intervals);
         if (options.Screenshot is { } path)

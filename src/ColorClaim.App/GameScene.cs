@@ -6,11 +6,14 @@ namespace ColorClaim.App;
 /// <summary>The scene the app opens on: the main scene over the shipped level list.</summary>
 public static class GameScene
 {
-    public static Scene Build(AppOptions options, ILogSink log)
+    /// <summary>The scene; <paramref name="prepare"/> sees it before anything is built in it (a window puts its
+    /// graphics device there).</summary>
+    public static Scene Build(AppOptions options, ILogSink log, Action<Scene>? prepare = null)
     {
         // Loaded before the scene exists, so bad level files stop the start with every error listed.
         var levels = LevelTools.Load(options.LevelsDir);
         var scene = new Scene(seed: Environment.TickCount, logSink: log);
+        prepare?.Invoke(scene);
         MainScene.Build(scene, levels);
         if (options.Level is int level)
             scene.CreateObject("Start At Level").AddComponent<StartAtLevel>().levelIndex = level;

@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using ColorClaim.Content;
 using ColorClaim.Content.Tools;
+using ColorClaim.Engine.Desktop;
 using ColorClaim.Game;
 
 namespace ColorClaim.App;
@@ -27,8 +29,13 @@ public static class LevelTools
         return LevelErrorsExit;
     }
 
-    /// <summary>Plays every level (or only <paramref name="only"/>); exit 0 when each reached a result without warnings.</summary>
-    public static int Autoplay(string? directory, int? only, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Plays every level (or only <paramref name="only"/>); exit 0 when each reached a result without warnings.
+    /// With <paramref name="window"/> the levels are played visibly in the game window, through the same scripted
+    /// presses, and each level's result screen is shown for <see cref="ResultScreenSeconds"/> more; with
+    /// <paramref name="frameStats"/> every level also prints its frame work times and its peak ball count.
+    /// </summary>
+    public static int Autoplay(string? directory, int? only, TextWriter output, TextWriter error, bool window = false, bool frameStats = false)
     {
         IReadOnlyList<LevelObjBase> levels;
         try
@@ -42,14 +49,86 @@ public static class LevelTools
         }
         var indices = only is int i ? new[] { ((i % levels.Count) + levels.Count) % levels.Count } : Enumerable.Range(0, levels.Count).ToArray();
         int bad = 0;
-        foreach (int index in indices)
+        GameWindow? shown = null;
+        try
         {
-            var result = LevelAutoplay.Play(levels, index);
-            output.WriteLine(result);
-            if (!result.Finished || result.Problems.Count > 0) bad++;
+            if (window) shown = new GameWindow(new WindowOptions());
+            foreach (int index in indices)
+            {
+                var result = shown is null ? PlayHeadless(levels, index, output, frameStats) : PlayShown(shown, levels, index, output, frameStats);
+                if (result is null) break;
+                if (!result.Finished || result.Problems.Count > 0) bad++;
+            }
+        }
+        catch (DisplayUnavailableException e)
+        {
+            error.WriteLine($"ColorClaim: {e.Message}. To run without a screen, use xvfb-run -a, or drop --window");
+            return 2;
+        }
+        finally
+        {
+            shown?.Dispose();
         }
         string levelsWord = indices.Length == 1 ? "level" : "levels";
         output.WriteLine(bad == 0 ? $"{indices.Length} {levelsWord} played to a result" : $"{bad} of {indices.Length} {levelsWord} had problems");
         return bad == 0 ? 0 : 1;
+    }
+
+    /// <summary>How long a windowed autoplay keeps showing a level's result screen.</summary>
+    public const float ResultScreenSeconds = 3f;
+
+    private static AutoplayResult PlayHeadless(IReadOnlyList<LevelObjBase> levels, int index, TextWriter output, bool frameStats)
+    {
+        using var session = new AutoplaySession(levels, index);
+        var steps = frameStats ? new FrameStats() : null;
+        var clock = Stopwatch.StartNew();
+        long before = 0;
+        while (!session.BeforeFrame())
+        {
+            if (steps is not null) before = Stopwatch.GetTimestamp();
+            session.Scene.Step(AutoplaySession.Dt);
+            steps?.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
+        }
+        var result = session.Result(clock.Elapsed.TotalSeconds);
+        output.WriteLine(result);
+        if (steps is not null) output.WriteLine($"     step {steps.Summary()}; peak {session.PeakBalls} balls");
+        return result;
+    }
+
+    private static string Brief(FrameStats s) =>
+        FormattableString.Invariant($"{s.Percentile(50):F1}/{s.Percentile(95):F1}");
+
+    // Null when the window was closed.
+    private static AutoplayResult? PlayShown(GameWindow window, IReadOnlyList<LevelObjBase> levels, int index, TextWriter output, bool frameStats)
+    {
+        using var session = new AutoplaySession(levels, index);
+        var play = frameStats ? new FrameStats() : null;
+        FrameStats step = new(), draw = new(), present = new();
+        var clock = Stopwatch.StartNew();
+        int frame = 0;
+        bool BeforeFrame()
+        {
+            if (frame++ > 0 && frameStats)
+            {
+                step.Add(window.LastStepMilliseconds);
+                draw.Add(window.LastDrawMilliseconds);
+                present.Add(window.LastPresentMilliseconds);
+            }
+            return session.BeforeFrame();
+        }
+        if (!window.RunScripted(session.Scene, BeforeFrame, play)) return null;
+        double wall = clock.Elapsed.TotalSeconds;
+        var result = session.Result(wall);
+        output.WriteLine(result);
+        var end = frameStats ? new FrameStats() : null;
+        float until = session.Scene.Time.GameTime + ResultScreenSeconds;
+        if (!window.RunScripted(session.Scene, () => session.Scene.Time.GameTime >= until, end)) return null;
+        if (play is not null && end is not null)
+        {
+            output.WriteLine($"     play   work {play.Summary()}; peak {session.PeakBalls} balls");
+            output.WriteLine($"       of which step {Brief(step)}, draw {Brief(draw)}, present {Brief(present)}");
+            output.WriteLine($"     result work {end.Summary()}");
+        }
+        return result;
     }
 }

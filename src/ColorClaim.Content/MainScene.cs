@@ -1,4 +1,5 @@
 using System.Numerics;
+using ColorClaim.Content.Shaders;
 using ColorClaim.Engine;
 using ColorClaim.Engine.Rendering;
 using ColorClaim.Engine.UI;
@@ -38,6 +39,8 @@ public static class MainScene
         for (int i = 0; i < levels.Count; i++)
             if (levels[i] is null) throw new ArgumentException($"level {i} of the list is missing", nameof(levels));
 
+        // Headless runs get the C# device; a window registers its own before building.
+        ContentShaders.EnsureDevice(scene);
         using (scene.DeferCreation())
         {
             var (camera, cameraLevel) = BuildCamera(scene);

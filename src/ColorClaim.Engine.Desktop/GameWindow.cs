@@ -37,10 +37,16 @@ public sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(90, 160);
         Fonts = new FontSet();
         sceneRenderer = new SceneRenderer(textures);
-        canvasRenderer = new CanvasRenderer(Fonts, textures);
+        canvasRenderer = new CanvasRenderer(Fonts);
         if (options.Fullscreen) ToggleFullscreen();
         View = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
+
+    /// <summary>Parts of the last frame's work: the scene step, drawing the view, and showing it (with the wait
+    /// for the GPU to finish).</summary>
+    public double LastStepMilliseconds { get; private set; }
+    public double LastDrawMilliseconds { get; private set; }
+    public double LastPresentMilliseconds { get; private set; }
 
     /// <summary>Where the view sits in the window this frame.</summary>
     public Letterbox View { get; private set; }
@@ -75,7 +81,9 @@ public sealed class GameWindow : IDisposable
 
         View = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (scene.Screen.Width != View.Width || scene.Screen.Height != View.Height) scene.Screen.Resize(View.Width, View.Height);
+        long t0 = Stopwatch.GetTimestamp();
         scene.Step(dt);
+        long t1 = Stopwatch.GetTimestamp();
 
         EnsureTarget(View.Width, View.Height);
         Raylib.BeginTextureMode(target);
@@ -84,9 +92,10 @@ public sealed class GameWindow : IDisposable
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Isolated(scene, "drawing the scene", () => sceneRenderer.Draw(scene, View.Width, View.Height));
-        Isolated(scene, "drawing the interface", () => canvasRenderer.Draw(scene, View.Width, View.Height));
+        Isolated(scene, "drawing the interface", () => canvasRenderer.Draw(scene));
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        long t2 = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
         var bg = Rendering.Camera.MainOf(scene)?.BackgroundColor ?? Color.Black;
@@ -97,6 +106,9 @@ public sealed class GameWindow : IDisposable
         var image = capture ? ScreenImage.CaptureBackBuffer() : null;
         Raylib.EndDrawing();
         textures.EndFrame();
+        LastStepMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        LastDrawMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        LastPresentMilliseconds = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
         return image;
     }
 
@@ -109,12 +121,32 @@ public sealed class GameWindow : IDisposable
     public ScreenImage? Run(Scene scene, int frames = 0, bool captureLast = false, FrameStats? work = null, FrameStats? intervals = null)
     {
         Attach(scene);
+        return Loop(scene, frames, captureLast, null, work, intervals);
+    }
+
+    /// <summary>
+    /// Runs a scene driven by its own scripted pointer: <paramref name="beforeFrame"/> is called before each
+    /// frame and ends the run by returning true (or the window is closed: then the result is false). Frames are
+    /// paced and timed as in <see cref="Run"/>.
+    /// </summary>
+    public bool RunScripted(Scene scene, Func<bool> beforeFrame, FrameStats? work = null)
+    {
+        var view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        scene.Screen.Resize(view.Width, view.Height);
+        bool finished = false;
+        Loop(scene, 0, false, () => finished = beforeFrame(), work, null);
+        return finished;
+    }
+
+    private ScreenImage? Loop(Scene scene, int frames, bool captureLast, Func<bool>? stop, FrameStats? work, FrameStats? intervals)
+    {
         var clock = Stopwatch.StartNew();
         double previousStart = 0;
         ScreenImage? image = null;
         for (int i = 0; frames <= 0 || i < frames; i++)
         {
             if (CloseRequested) break;
+            if (stop is not null && stop()) break;
             double start = clock.Elapsed.TotalMilliseconds;
             // A long stall (a dragged window, a debugger) must not become one huge step of the game.
             float dt = i == 0 ? 1f / 60f : (float)Math.Clamp((start - previousStart) / 1000.0, 0.0, 0.1);

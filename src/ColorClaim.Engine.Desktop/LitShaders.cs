@@ -58,4 +58,83 @@ public static class LitShaders
             finalColor = vec4(base.rgb * shade, base.a);
         }
         """;
+
+    /// <summary>
+    /// A sphere drawn as one quad per instance: the quad faces the eye and covers the sphere's outline, and each
+    /// pixel finds where its view ray meets the sphere, for the normal, the light and the depth. The quad's
+    /// corners come as vertex positions (-1..1 in x and y); the sphere's radius in its mesh's units as a uniform.
+    /// </summary>
+    public const string SphereVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform float sphereRadius;
+        out vec3 viewCenter;
+        out vec3 viewPos;
+        out float viewRadius;
+        void main()
+        {
+            float r = sphereRadius * length(instanceTransform[0].xyz);
+            vec3 c = (matView * instanceTransform * vec4(0.0, 0.0, 0.0, 1.0)).xyz;
+            vec3 p;
+            if (matProjection[3][3] > 0.5)
+            {
+                // Parallel view rays: the outline is a circle of the radius itself.
+                p = c + vec3(vertexPosition.xy * r * 1.05, 0.0);
+            }
+            else
+            {
+                // The outline is the circle where the cone of rays touching the sphere crosses a plane through the
+                // centre, square to the line of sight.
+                float d = length(c);
+                vec3 w = c / max(d, 1e-6);
+                vec3 side = abs(w.y) < 0.99 ? vec3(0.0, 1.0, 0.0) : vec3(1.0, 0.0, 0.0);
+                vec3 u = normalize(cross(side, w));
+                vec3 v = cross(w, u);
+                float k = d > r * 1.05 ? d / sqrt(d * d - r * r) : 8.0;
+                p = c + (vertexPosition.x * u + vertexPosition.y * v) * r * k * 1.05;
+            }
+            viewCenter = c;
+            viewPos = p;
+            viewRadius = r;
+            gl_Position = matProjection * vec4(p, 1.0);
+        }
+        """;
+
+    public const string SphereFragment = """
+        #version 330
+        in vec3 viewCenter;
+        in vec3 viewPos;
+        in float viewRadius;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float lit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 ro = matProjection[3][3] > 0.5 ? vec3(viewPos.xy, 0.0) : vec3(0.0);
+            vec3 rd = matProjection[3][3] > 0.5 ? vec3(0.0, 0.0, 1.0) : normalize(viewPos);
+            vec3 oc = ro - viewCenter;
+            float b = dot(oc, rd);
+            float h = b * b - (dot(oc, oc) - viewRadius * viewRadius);
+            if (h < 0.0) discard;
+            vec3 hit = ro + (-b - sqrt(h)) * rd;
+            vec4 clip = matProjection * vec4(hit, 1.0);
+            gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
+            vec3 n = normalize(transpose(mat3(matView)) * ((hit - viewCenter) / viewRadius));
+            // Texture coordinates as the sphere mesh lays them out.
+            vec2 uv = vec2(atan(n.z, n.x) / 6.2831853 + 0.5, 1.0 - acos(clamp(n.y, -1.0, 1.0)) / 3.14159265);
+            vec4 base = texture(texture0, uv) * colDiffuse;
+            float d = max(dot(n, -lightDir), 0.0);
+            vec3 shade = mix(vec3(1.0), ambient + lightColor * d, lit);
+            finalColor = vec4(base.rgb * shade, base.a);
+        }
+        """;
 }

@@ -3,12 +3,15 @@ using ColorClaim.Engine.Rendering;
 using Raylib_cs;
 using EngineMaterial = ColorClaim.Engine.Rendering.Material;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace ColorClaim.Engine.Desktop;
 
 /// <summary>
-/// Draws the 3D part of a scene through its main camera with the lit shader. Batches of many alike renderers
-/// (the balls) go in one instanced call each; the rest one call per renderer.
+/// Draws the 3D part of a scene through its main camera with the lit shader, leaving out what lies outside the
+/// view. Batches of many alike renderers (the balls) go in one instanced call each; the rest one call per
+/// renderer. A batch of sphere meshes is drawn as one shaded quad per sphere, which for balls a few pixels
+/// across costs far less than their triangles and looks the same or rounder.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -19,10 +22,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshCache meshes = new();
     private readonly GpuTextureCache textures;
     private readonly RenderQueue queue = new();
+    private readonly FluidSurfaceRenderer fluid = new();
     private readonly HashSet<string> unknownShaders = new();
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
-    private RlMaterial single, instanced;
-    private readonly ShaderLocations singleLocs, instancedLocs;
+    private RlMaterial single, instanced, spheres;
+    private readonly ShaderLocations singleLocs, instancedLocs, sphereLocs;
+    private readonly int sphereRadiusLoc;
+    private RlMesh quad;
+    private readonly Raylib_cs.Texture2D whiteTexture = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     private int frames;
     private Logger? log;
 
@@ -38,9 +45,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!Raylib.IsShaderValid(single.Shader) || !Raylib.IsShaderValid(instanced.Shader))
             throw new InvalidOperationException("the lit shader did not compile on this GL driver (see the GL log above)");
         instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced.Shader, "instanceTransform");
+        spheres = Raylib.LoadMaterialDefault();
+        spheres.Shader = Raylib.LoadShaderFromMemory(LitShaders.SphereVertex, LitShaders.SphereFragment);
+        if (!Raylib.IsShaderValid(spheres.Shader))
+            throw new InvalidOperationException("the sphere shader did not compile on this GL driver (see the GL log above)");
+        spheres.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(spheres.Shader, "instanceTransform");
+        sphereRadiusLoc = Raylib.GetShaderLocation(spheres.Shader, "sphereRadius");
         singleLocs = Locate(single.Shader);
         instancedLocs = Locate(instanced.Shader);
+        sphereLocs = Locate(spheres.Shader);
+        quad = UploadQuad();
     }
+
+    /// <summary>Spheres drawn as shaded quads in the last frame.</summary>
+    public int SpheresAsQuads { get; private set; }
 
     public int UploadedMeshCount => meshes.Count;
     public RenderQueue Queue => queue;
@@ -51,7 +69,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         log = scene.Log;
         var camera = Camera.MainOf(scene);
         Raylib.ClearBackground(ToRl(camera?.BackgroundColor ?? new Color(0.1f, 0.1f, 0.1f)));
-        queue.Build(scene, camera);
+        queue.Build(scene, camera, width / (float)height);
+        SpheresAsQuads = 0;
         if (camera is not null && queue.Batches.Count > 0) DrawQueue(scene, camera, width, height);
         // Freeing is a scan of the queue's id set; every frame is cheap enough, but there is no need.
         if (++frames % 30 == 0) meshes.Retain(queue.MeshesInUse);
@@ -73,7 +92,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             var lighting = Lighting.Of(scene);
             SetLighting(single.Shader, singleLocs, lighting);
             SetLighting(instanced.Shader, instancedLocs, lighting);
-            foreach (var batch in queue.Batches) DrawBatch(batch);
+            SetLighting(spheres.Shader, sphereLocs, lighting);
+            foreach (var batch in queue.Batches)
+                if (!FluidSurfaceRenderer.Draws(batch.Material)) DrawBatch(batch);
+            fluid.Draw(scene, camera, lighting);
         }
         finally
         {
@@ -89,9 +111,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawBatch(RenderBatch batch)
     {
         var m = batch.Material;
-        bool useInstancing = batch.Transforms.Count >= InstancingThreshold;
-        ref RlMaterial mat = ref useInstancing ? ref instanced : ref single;
-        var locs = useInstancing ? instancedLocs : singleLocs;
+        int n = batch.Transforms.Count;
+        bool useInstancing = n >= InstancingThreshold;
+        bool asSpheres = useInstancing && batch.Mesh.SphereRadius > 0f && UniformlyScaled(batch.Transforms);
+        ref RlMaterial mat = ref asSpheres ? ref spheres : ref useInstancing ? ref instanced : ref single;
+        var locs = asSpheres ? sphereLocs : useInstancing ? instancedLocs : singleLocs;
         bool lit = m.ShaderName != EngineMaterial.UnlitShader;
         if (lit && m.ShaderName != EngineMaterial.DefaultShader && unknownShaders.Add(m.ShaderName))
             log?.Warning($"material '{m.Name}': shader '{m.ShaderName}' is not known to the desktop renderer; drawn lit");
@@ -100,24 +124,79 @@ public sealed unsafe class SceneRenderer : IDisposable
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
         mat.Maps[(int)MaterialMapIndex.Albedo].Texture = m.GetTexture(EngineMaterial.MainTexture) is Rendering.Texture2D t
             ? textures.Get(t)
-            : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var parts = meshes.Get(batch.Mesh);
+            : whiteTexture;
         if (useInstancing)
         {
-            int n = batch.Transforms.Count;
             if (instanceBuffer.Length < n) instanceBuffer = new Matrix4x4[Math.Max(n, instanceBuffer.Length * 2)];
             for (int i = 0; i < n; i++) instanceBuffer[i] = Matrix4x4.Transpose(batch.Transforms[i]);
             fixed (Matrix4x4* p = instanceBuffer)
-                foreach (var part in parts) Raylib.DrawMeshInstanced(part, mat, p, n);
+            {
+                if (asSpheres)
+                {
+                    Raylib.SetShaderValue(mat.Shader, sphereRadiusLoc, batch.Mesh.SphereRadius, ShaderUniformDataType.Float);
+                    // The quad always faces the eye; its winding does not matter.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableBackfaceCulling();
+                    Raylib.DrawMeshInstanced(quad, mat, p, n);
+                    Rlgl.EnableBackfaceCulling();
+                    SpheresAsQuads += n;
+                }
+                else
+                {
+                    foreach (var part in meshes.Get(batch.Mesh)) Raylib.DrawMeshInstanced(part, mat, p, n);
+                }
+            }
         }
         else
         {
+            var parts = meshes.Get(batch.Mesh);
             foreach (var tr in batch.Transforms)
             {
                 var model = Matrix4x4.Transpose(tr);
                 foreach (var part in parts) Raylib.DrawMesh(part, mat, model);
             }
         }
+    }
+
+    // The quad stands for a sphere only when it is scaled alike on every axis.
+    private static bool UniformlyScaled(List<Matrix4x4> transforms)
+    {
+        foreach (var m in transforms)
+        {
+            float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+            float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+            float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+            float tol = 1e-3f * MathF.Max(x, MathF.Max(y, z));
+            if (MathF.Abs(x - y) > tol || MathF.Abs(x - z) > tol) return false;
+        }
+        return true;
+    }
+
+    private static RlMesh UploadQuad()
+    {
+        var m = new RlMesh(4, 2);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        var v = m.VerticesAs<float>();
+        var nrm = m.NormalsAs<float>();
+        var t = m.TexCoordsAs<float>();
+        ReadOnlySpan<float> corners = [-1, -1, 1, -1, 1, 1, -1, 1];
+        for (int i = 0; i < 4; i++)
+        {
+            v[3 * i] = corners[2 * i];
+            v[3 * i + 1] = corners[2 * i + 1];
+            v[3 * i + 2] = 0f;
+            nrm[3 * i + 2] = 1f;
+            t[2 * i] = (corners[2 * i] + 1f) * 0.5f;
+            t[2 * i + 1] = (corners[2 * i + 1] + 1f) * 0.5f;
+        }
+        var idx = m.IndicesAs<ushort>();
+        ReadOnlySpan<ushort> order = [0, 1, 2, 0, 2, 3];
+        order.CopyTo(idx);
+        Raylib.UploadMesh(ref m, false);
+        return m;
     }
 
     private static ShaderLocations Locate(Shader s) => new(
@@ -139,13 +218,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new Raylib_cs.Color(b.r, b.g, b.b, b.a);
     }
 
+    public FluidSurfaceRenderer Fluid => fluid;
+
     public void Dispose()
     {
+        fluid.Dispose();
         meshes.Dispose();
         // The material maps keep the default texture or a cached one; detach before unloading so neither is freed twice.
         single.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
         instanced.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+        spheres.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
         Raylib.UnloadMaterial(single);
         Raylib.UnloadMaterial(instanced);
+        Raylib.UnloadMaterial(spheres);
+        Raylib.UnloadMesh(quad);
     }
 }

@@ -13,15 +13,15 @@ public class ShippedLevelsTests
     }
 
     [Fact]
-    public void At_least_ten_territory_levels_from_three_by_three_to_seven_by_seven_with_two_to_four_players()
+    public void At_least_ten_territory_levels_from_three_by_three_to_eight_by_ten_with_two_to_four_players()
     {
         var levels = LevelCatalog.LoadDefault().OfType<PuzzleLevelObj>().ToList();
         Assert.True(levels.Count >= 10, $"{levels.Count} territory levels");
         foreach (var level in levels)
         {
             var size = level.LevelData.areaIdsData.GridSize;
-            Assert.InRange(size.x, 3, 7);
-            Assert.InRange(size.y, 3, 7);
+            Assert.InRange(size.x, 3, 8);
+            Assert.InRange(size.y, 3, 10);
             Assert.InRange(level.LevelData.playersData.Length, 2, 4);
             Assert.Single(level.LevelData.playersData, p => p.isPlayer);
             var colours = level.LevelData.playersData.Select(p => p.ballsMat.Color.ToHex()).ToList();
@@ -29,6 +29,18 @@ public class ShippedLevelsTests
         }
         Assert.Equal(new Engine.Vector2Int(3, 3), levels[0].LevelData.areaIdsData.GridSize);
         Assert.Contains(levels, l => l.LevelData.areaIdsData.GridSize == new Engine.Vector2Int(7, 7));
+    }
+
+    [Fact]
+    public void The_biggest_board_ends_with_a_thousand_balls_or_more()
+    {
+        // The big board is where a full board's frame time and physics are seen in the game itself.
+        var levels = LevelCatalog.LoadDefault();
+        int biggest = Enumerable.Range(0, levels.Count).MaxBy(i => levels[i] is PuzzleLevelObj p
+            ? p.LevelData.areaIdsData.GridSize.x * p.LevelData.areaIdsData.GridSize.y : 0);
+        var result = LevelAutoplay.Play(levels, biggest);
+        Assert.True(result.Finished, result.ToString());
+        Assert.True(result.Balls >= 1000, result.ToString());
     }
 
     [Fact]

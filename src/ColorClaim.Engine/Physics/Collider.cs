@@ -71,7 +71,7 @@ public abstract class Collider : Component
 
     /// <summary>Wraps a shape built around the origin so it sits at <see cref="Center"/>.</summary>
     private protected RigidBodyShape Offset(RigidBodyShape shape, Vector3 scale) =>
-        center == Vector3.Zero ? shape : new TransformedShape(shape, PhysicsConvert.ToJ(center * scale));
+        center == Vector3.Zero ? shape : new TransformedShape(shape, center * scale);
 
     private protected void ShapeChanged() => Body?.MarkShapesDirty();
 

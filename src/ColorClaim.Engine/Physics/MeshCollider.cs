@@ -63,7 +63,7 @@ public sealed class MeshCollider : Collider
         if (mesh is null || mesh.TriangleCount == 0) return;
         var pos = mesh.Positions;
         var idx = mesh.Indices;
-        JVector P(int i) => PhysicsConvert.ToJ((pos[i] + Center) * scale);
+        JVector P(int i) => (pos[i] + Center) * scale;
 
         if (convex || solidOnDynamicBody)
         {
@@ -96,8 +96,7 @@ public sealed class MeshCollider : Collider
         if (mesh is null || (uint)shape.Index >= (uint)SourceTriangles.Length) return Vector2.Zero;
         var tri = shape.Mesh.Indices[shape.Index];
         var verts = shape.Mesh.Vertices;
-        var w = Barycentric(PhysicsConvert.ToV(verts[tri.IndexA]), PhysicsConvert.ToV(verts[tri.IndexB]),
-            PhysicsConvert.ToV(verts[tri.IndexC]), PhysicsConvert.ToV(localPoint));
+        var w = Barycentric(verts[tri.IndexA], verts[tri.IndexB], verts[tri.IndexC], localPoint);
         int t = SourceTriangles[shape.Index];
         var uv = mesh.Uvs;
         return uv[mesh.Indices[3 * t]] * w.X + uv[mesh.Indices[3 * t + 1]] * w.Y + uv[mesh.Indices[3 * t + 2]] * w.Z;

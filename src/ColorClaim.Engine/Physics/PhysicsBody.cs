@@ -38,8 +38,8 @@ internal sealed class PhysicsBody
     public bool IsDynamic => RigidBody is { IsKinematic: false };
     public bool IsSleeping => JBody is { } b && !b.IsActive;
 
-    public Vector3 Velocity => JBody is { } b ? PhysicsConvert.ToV(b.Velocity) : Vector3.Zero;
-    public Vector3 AngularVelocity => JBody is { } b ? PhysicsConvert.ToV(b.AngularVelocity) : Vector3.Zero;
+    public Vector3 Velocity => JBody is { } b ? b.Velocity : Vector3.Zero;
+    public Vector3 AngularVelocity => JBody is { } b ? b.AngularVelocity : Vector3.Zero;
 
     public void MarkShapesDirty()
     {
@@ -52,7 +52,7 @@ internal sealed class PhysicsBody
     {
         if (JBody is { } b && b.MotionType != MotionType.Static)
         {
-            b.Velocity = PhysicsConvert.ToJ(v);
+            b.Velocity = v;
             if (v != Vector3.Zero) b.SetActivationState(true);
         }
     }
@@ -61,7 +61,7 @@ internal sealed class PhysicsBody
     {
         if (JBody is { } b && b.MotionType != MotionType.Static)
         {
-            b.AngularVelocity = PhysicsConvert.ToJ(v);
+            b.AngularVelocity = v;
             if (v != Vector3.Zero) b.SetActivationState(true);
         }
     }
@@ -149,8 +149,8 @@ internal sealed class PhysicsBody
             var t = SceneObject.Transform;
             LastPosition = t.Position;
             LastRotation = t.Rotation;
-            JBody.Position = PhysicsConvert.ToJ(LastPosition);
-            JBody.Orientation = PhysicsConvert.ToJ(LastRotation);
+            JBody.Position = LastPosition;
+            JBody.Orientation = LastRotation;
             ApplyMotionSettings();
         }
         var b = JBody;

@@ -26,10 +26,31 @@ public sealed class Camera : Component
 
     public static Camera? MainOf(Scene scene)
     {
+        // Asked several times a frame: the scene's cameras are kept in a set, and the tree is searched (for the
+        // first in tree order) only when more than one could be the main camera.
+        var set = ComponentSet<Camera>.Of(scene);
+        Camera? only = null;
+        for (int i = 0; i < set.Count; i++)
+        {
+            var c = set[i];
+            if (!IsMainCandidate(c)) continue;
+            if (only is not null) return FirstInTree(scene);
+            only = c;
+        }
+        return only;
+    }
+
+    private static bool IsMainCandidate(Camera c) => c.IsActiveAndEnabled && c.SceneObject.CompareTag(MainCameraTag);
+
+    private static Camera? FirstInTree(Scene scene)
+    {
         foreach (var c in scene.FindAll<Camera>())
-            if (c.IsActiveAndEnabled && c.SceneObject.CompareTag(MainCameraTag)) return c;
+            if (IsMainCandidate(c)) return c;
         return null;
     }
+
+    protected override void OnCreate() => ComponentSet<Camera>.Of(Scene).Add(this);
+    protected override void OnDestroyed() => ComponentSet<Camera>.Of(Scene).Remove(this);
 
     /// <summary>The ray from the camera through a screen point.</summary>
     public Ray ScreenPointToRay(Vector2 screen)

@@ -17,8 +17,26 @@ public sealed class Light : Component
 
     public static Light? MainOf(Scene scene)
     {
+        // As with the main camera: the tree is searched only when more than one light is on.
+        var set = ComponentSet<Light>.Of(scene);
+        Light? only = null;
+        for (int i = 0; i < set.Count; i++)
+        {
+            var l = set[i];
+            if (!l.IsActiveAndEnabled) continue;
+            if (only is not null) return FirstInTree(scene);
+            only = l;
+        }
+        return only;
+    }
+
+    private static Light? FirstInTree(Scene scene)
+    {
         foreach (var l in scene.FindAll<Light>())
             if (l.IsActiveAndEnabled) return l;
         return null;
     }
+
+    protected override void OnCreate() => ComponentSet<Light>.Of(Scene).Add(this);
+    protected override void OnDestroyed() => ComponentSet<Light>.Of(Scene).Remove(this);
 }

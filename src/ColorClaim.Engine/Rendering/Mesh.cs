@@ -36,6 +36,10 @@ public sealed class Mesh
     public Bounds Bounds { get; }
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>When positive, the mesh is a sphere of this radius round its origin, and a renderer may draw it as
+    /// the sphere itself (shaded per pixel) rather than as its triangles.</summary>
+    public float SphereRadius { get; init; }
+
     private static Bounds ComputeBounds(Vector3[] p)
     {
         if (p.Length == 0) return default;

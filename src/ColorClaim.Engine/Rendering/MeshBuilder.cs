@@ -101,6 +101,6 @@ public static class MeshBuilder
                 int a = j * row + i, b = a + 1, c = a + row, d = c + 1;
                 idx.AddRange(new[] { a, b, d, a, d, c });
             }
-        return new Mesh(name, p.ToArray(), n.ToArray(), u.ToArray(), idx.ToArray());
+        return new Mesh(name, p.ToArray(), n.ToArray(), u.ToArray(), idx.ToArray()) { SphereRadius = radius };
     }
 }

@@ -37,6 +37,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Drawn only when enabled on an active object and this flag is set.</summary>
     public bool Visible { get; set; } = true;
 
+    protected override void OnCreate() => ComponentSet<MeshRenderer>.Of(Scene).Add(this);
+    protected override void OnDestroyed() => ComponentSet<MeshRenderer>.Of(Scene).Remove(this);
+
     /// <summary>Axis-aligned world box of the mesh under the object's transform.</summary>
     public Bounds Bounds => Mesh is null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transformed(Transform.LocalToWorld);
 }

@@ -19,12 +19,12 @@ public abstract class Component
     public string Name => SceneObject.Name;
     internal string DisplayName => SceneObject is null ? GetType().Name : $"'{SceneObject.Name}' ({GetType().Name})";
 
-    internal bool Created;
-    internal bool EnabledCalled;
+    // What has happened to it so far; changed only through Lifecycle's transitions.
+    internal LifecycleState State;
+    // Its first-frame callback has run, so it gets every-frame callbacks.
     internal bool Started;
+    // Destruction was asked for this component itself; it takes effect at the end of the frame.
     internal bool DestroyRequested;
-    // Its destroy callbacks have run; it stays live until the rest of its object's tree has had theirs.
-    internal bool DestroyCalled;
     internal List<RoutineHandle>? OwnRoutines;
 
     // Destruction asked for this component, its object or an ancestor, to take effect at the end of the frame.
@@ -40,7 +40,7 @@ public abstract class Component
     }
 
     /// <summary>False once the component or its object has been destroyed (at the end of the frame it was asked for).</summary>
-    public bool IsLive { get; internal set; } = true;
+    public bool IsLive => State.IsLive();
 
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && IsLive && SceneObject.ActiveInHierarchy;
@@ -52,7 +52,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (!IsLive || !Created || !SceneObject.ActiveInHierarchy) return;
+            if (!State.IsInService() || !SceneObject.ActiveInHierarchy) return;
             if (value) Scene.CallEnabled(this);
             else Scene.CallDisabled(this);
         }

@@ -6,6 +6,12 @@ namespace ColorClaim.Engine.UI;
 /// </summary>
 public sealed class Button : Component
 {
+    /// <summary>How long a pressed button shows darker, in seconds of game time.</summary>
+    public const float PressFeedbackSeconds = 0.12f;
+
+    /// <summary>The shade laid over a button that was just pressed.</summary>
+    public static readonly Color PressShade = new(0f, 0f, 0f, 60f / 255f);
+
     public event Action? Click;
 
     public bool Interactable { get; set; } = true;
@@ -18,6 +24,10 @@ public sealed class Button : Component
 
     /// <summary>Takes part in hit tests: interactable, enabled, on an active object, with a layout rectangle.</summary>
     public bool CanBePressed => Interactable && IsActiveAndEnabled && GetComponent<LayoutRect>() is not null;
+
+    /// <summary>True for <see cref="PressFeedbackSeconds"/> after a press, while the button can still be pressed.</summary>
+    public bool ShowsPressFeedback =>
+        LastPressTime >= 0f && Scene.Time.GameTime - LastPressTime < PressFeedbackSeconds && CanBePressed;
 
     /// <summary>Presses the button as the pointer dispatch does; handlers run at once, in subscription order.</summary>
     public void Press()

@@ -63,6 +63,18 @@ public sealed class Canvas : Component
         return list;
     }
 
+    /// <summary>Adds what this canvas draws now to <paramref name="into"/>: each shown graphic in draw order, and the
+    /// press shade over a button that was just pressed.</summary>
+    public void Describe(UIDrawList into)
+    {
+        foreach (var g in GetDrawOrder())
+        {
+            var rect = CanvasToScreen(g.Layout!.Rect);
+            g.Describe(into, rect, this);
+            if (g.GetComponent<Button>() is { ShowsPressFeedback: true }) into.Rectangle(rect, Button.PressShade);
+        }
+    }
+
     /// <summary>The topmost pressable button under a canvas point, or null.</summary>
     public Button? HitTest(Vector2 canvasPoint)
     {

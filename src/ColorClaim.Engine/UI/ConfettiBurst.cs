@@ -71,6 +71,20 @@ public sealed class ConfettiBurst : Graphic
         }
     }
 
+    protected internal override void Describe(UIDrawList into, UIRect screenRect, Canvas canvas)
+    {
+        float k = canvas.Scale;
+        var tint = Color;
+        foreach (var p in particles)
+        {
+            float alpha = p.Alpha * p.Color.a * tint.a;
+            if (alpha <= 0f) continue;
+            // The flutter turns the card edge-on and back: its drawn width follows |cos(phase)|.
+            var size = new Vector2(MathF.Max(1f, p.Size.X * MathF.Abs(MathF.Cos(p.FlutterPhase)) * k), MathF.Max(1f, p.Size.Y * k));
+            into.Quad(canvas.CanvasToScreen(p.Position), size, p.Angle, new Color(p.Color.r * tint.r, p.Color.g * tint.g, p.Color.b * tint.b, alpha));
+        }
+    }
+
     /// <summary>Moves every piece on by <paramref name="dt"/> seconds and drops the ones whose life is over.</summary>
     public void Advance(float dt)
     {

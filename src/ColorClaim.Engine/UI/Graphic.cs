@@ -10,4 +10,8 @@ public abstract class Graphic : Component
 
     /// <summary>Shown: enabled on an active object.</summary>
     public bool IsShown => IsActiveAndEnabled;
+
+    /// <summary>Adds what this graphic draws now to <paramref name="into"/>, in screen pixels.
+    /// <paramref name="screenRect"/> is its layout rectangle on the screen.</summary>
+    protected internal abstract void Describe(UIDrawList into, UIRect screenRect, Canvas canvas);
 }

@@ -22,4 +22,10 @@ public sealed class Label : Graphic
 
     /// <summary>A drop shadow under the text, so it reads on any background; fully transparent (the default) draws none.</summary>
     public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0f);
+
+    protected internal override void Describe(UIDrawList into, UIRect screenRect, Canvas canvas)
+    {
+        if (text.Length == 0 || Color.a <= 0f) return;
+        into.Text(screenRect, text, MathF.Max(1f, FontSize * canvas.Scale), Alignment, Wrap, Color, ShadowColor);
+    }
 }

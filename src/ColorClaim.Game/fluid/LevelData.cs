@@ -11,6 +11,8 @@ public struct LevelData
     public Color playerColor;
     /// <summary>The opponents' start dots, drawn in order before the player may draw.</summary>
     public DrawDotData[] startDotsData;
+    /// <summary>Initialisation image, model, simulation and brush of the level.</summary>
+    public FluidTexture.SetupData setupData;
 
     public LevelData()
     {

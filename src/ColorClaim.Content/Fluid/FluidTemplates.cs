@@ -1,0 +1,171 @@
+using System.Numerics;
+using ColorClaim.Content.Shaders;
+using ColorClaim.Engine;
+using ColorClaim.Engine.Physics;
+using ColorClaim.Engine.Rendering;
+using ColorClaim.Game.Fluid;
+
+namespace ColorClaim.Content.Fluid;
+
+/// <summary>
+/// The fill-colour level's object templates, as an editor would have authored them: the controller with its fluid
+/// texture (fill and height textures, counter, model connector with fitting plane, model anchor and markers), the
+/// top ray-cast plane with the fluid surface drawn on it, and the drawing input.
+/// </summary>
+public static class FluidTemplates
+{
+    /// <summary>Texels per side of the fill-colour and height textures.</summary>
+    public const int TextureSize = 512;
+    public const string FillTextureName = "FillColors";
+    public const string HeightTextureName = "HeightMap";
+    /// <summary>Texture slots of the fluid-surface material.</summary>
+    public const string FillTexSlot = "_FillTex";
+    public const string HeightTexSlot = "_HeightTex";
+    /// <summary>Tessellation of the fluid-surface mesh: quads per side.</summary>
+    public const int SurfaceDivisions = 64;
+    /// <summary>How far the fluid surface floats above the top ray-cast plane, so it never fights the model's top.</summary>
+    public const float SurfaceLift = 0.004f;
+
+    public static readonly Color MarkerColor = Color.White;
+    public static readonly Color PlaneColor = HexColor.Parse("#C9D2DE");
+
+    /// <summary>
+    /// A one-unit square facing +y whose texture coordinates are the top-down projection the level uses: (0, 0) at the
+    /// +x +z corner, (1, 1) at the -x -z corner, so u runs along world -x and v along world -z. Markers are laid out by
+    /// the same rule, so a tap, its paint and its marker meet.
+    /// </summary>
+    public static Mesh TopDownPlane(int divisions, string name, float lift = 0f)
+    {
+        var plane = MeshBuilder.Plane(1f, 1f, divisions, name);
+        var uvs = plane.Uvs.Select(uv => new Vector2(1f - uv.X, 1f - uv.Y)).ToArray();
+        var positions = plane.Positions.Select(p => p with { Y = p.Y + lift }).ToArray();
+        return new Mesh(name, positions, plane.Normals, uvs, plane.Indices);
+    }
+
+    /// <summary>
+    /// How far the ray-cast plane's triangles stand above the point it is placed at. Placed on a flat-topped model
+    /// it would lie in the model's top face, and a ray could then find the untagged model first.
+    /// </summary>
+    public const float RayPlaneLift = 0.01f;
+
+    private static readonly Mesh TopPlaneMesh = TopDownPlane(1, "TopRaycastPlane", RayPlaneLift);
+    private static readonly Mesh SurfaceMesh = TopDownPlane(SurfaceDivisions, "FluidSurface");
+    private static readonly Mesh FittingPlaneMesh = TopDownPlane(1, "FittingPlane");
+    private static readonly Mesh MarkerMesh = MeshBuilder.Sphere(0.5f, 16, 8, "Marker");
+
+    /// <summary>The fill-colour level controller template.</summary>
+    public static IObjectTemplate<FluidLevelController> Controller(string name) =>
+        new ObjectTemplate<FluidLevelController>(name, scene => BuildController(scene, name));
+
+    /// <summary>The marker shown over an opponent's dot: a flat blob a tenth of the model's footprint wide.</summary>
+    public static readonly IObjectTemplate<TextureMarker> Marker = new ObjectTemplate<TextureMarker>("Marker", scene =>
+    {
+        var o = scene.CreateObject("Marker");
+        var marker = o.AddComponent<TextureMarker>();
+        marker.meshRenderer = AddRenderer(o, MarkerMesh, new Material("Marker", Material.DefaultShader, MarkerColor));
+        marker.yScale = 0.06f;
+        marker.sizeRelativeToPlatform = 0.09f;
+        return marker;
+    });
+
+    private static FluidLevelController BuildController(Scene scene, string name)
+    {
+        var root = scene.CreateObject(name);
+        var controller = root.AddComponent<FluidLevelController>();
+        var parts = BuildFluid(scene, root.Transform);
+
+        var input = scene.CreateObject("Input", root.Transform);
+        var draw = input.AddComponent<PlayerDrawController>();
+        draw.sendEvent = true;
+        draw.drawAllowedTag = PlayerDrawController.DefaultDrawAllowedTag;
+
+        controller.fluidTexture = parts.FluidTexture;
+        controller.topRaycastPlane = parts.TopRaycastPlane;
+        controller.playerDrawController = draw;
+        return controller;
+    }
+
+    /// <summary>The pieces of one fluid set-up, as <see cref="BuildFluid"/> wired them.</summary>
+    public sealed record FluidParts(
+        FluidTexture FluidTexture,
+        TextureAnalyse TextureAnalyse,
+        FormModelConnector Connector,
+        MeshRenderer TopRaycastPlane,
+        MeshRenderer FluidSurface,
+        ShaderRenderTexture FillTexture,
+        ShaderRenderTexture HeightTexture);
+
+    /// <summary>
+    /// The fluid texture with its two render textures, counter and model connector, and the top ray-cast plane with
+    /// the fluid surface on it, under <paramref name="parent"/>. Every copy has its own textures and materials.
+    /// </summary>
+    public static FluidParts BuildFluid(Scene scene, Transform? parent)
+    {
+        ContentShaders.EnsureDevice(scene);
+
+        var fill = new ShaderRenderTexture(TextureSize, TextureSize, RenderTextureFormat.Rgba8, FillTextureName)
+        {
+            Material = new Material("FillColor", ContentShaders.FillColor),
+        };
+        var heightMaterial = new Material("HeightMap", ContentShaders.HeightMap);
+        heightMaterial.SetTexture(FillTexSlot, fill);
+        var height = new ShaderRenderTexture(TextureSize, TextureSize, RenderTextureFormat.RFloat, HeightTextureName)
+        {
+            Material = heightMaterial,
+        };
+        var surfaceMaterial = new Material("FluidSurface", ContentShaders.FluidSurface);
+        surfaceMaterial.SetTexture(FillTexSlot, fill);
+        surfaceMaterial.SetTexture(HeightTexSlot, height);
+
+        var fluidObject = scene.CreateObject("FluidTexture", parent);
+        var fluid = fluidObject.AddComponent<FluidTexture>();
+        var analyse = fluidObject.AddComponent<TextureAnalyse>();
+        var connector = fluidObject.AddComponent<FormModelConnector>();
+        analyse.cShader = new ComputeShader(ContentShaders.ColorCount);
+        analyse.renderTexture = fill;
+
+        // The fitting plane sits where the model's top is meant to be; it only gives sizes, so rays pass through it.
+        var fitting = scene.CreateObject("FittingPlane", fluidObject.Transform);
+        fitting.Layer = PhysicsLayers.IgnoreRaycast;
+        var fittingRenderer = AddRenderer(fitting, FittingPlaneMesh, new Material("FittingPlane", Material.DefaultShader, PlaneColor));
+        fittingRenderer.Visible = false;
+        fitting.AddComponent<MeshCollider>().SharedMesh = FittingPlaneMesh;
+
+        var modelAnchor = scene.CreateObject("Model", fluidObject.Transform);
+        var markers = scene.CreateObject("Markers", fluidObject.Transform);
+
+        connector.planeTransform = fitting.Transform;
+        connector.planeRenderer = fittingRenderer;
+        connector.modelTransform = modelAnchor.Transform;
+        connector.markersTransform = markers.Transform;
+        connector.markerTemplate = Marker;
+
+        // The player's ray lands here: tagged, with the top-down texture coordinates of the fill texture. It is not
+        // drawn itself; the fluid surface on it is.
+        var top = scene.CreateObject("TopRaycastPlane", parent);
+        top.Tag = PlayerDrawController.DefaultDrawAllowedTag;
+        var topRenderer = AddRenderer(top, TopPlaneMesh, new Material("TopRaycastPlane", Material.UnlitShader, Color.White));
+        topRenderer.Visible = false;
+        top.AddComponent<MeshCollider>().SharedMesh = TopPlaneMesh;
+
+        var surface = scene.CreateObject("FluidSurface", top.Transform);
+        surface.Transform.LocalPosition = new Vector3(0f, SurfaceLift, 0f);
+        var surfaceRenderer = AddRenderer(surface, SurfaceMesh, surfaceMaterial);
+
+        fluid.textureAnalyser = analyse;
+        fluid.modelConnector = connector;
+        fluid.vertexFluidRenderer = surfaceRenderer;
+        fluid.fillColorsRendererTexture = fill;
+        fluid.heightMapRendererTexture = height;
+        fluid.simState = FluidTexture.SimState.Pause;
+        return new FluidParts(fluid, analyse, connector, topRenderer, surfaceRenderer, fill, height);
+    }
+
+    private static MeshRenderer AddRenderer(SceneObject o, Mesh mesh, Material material)
+    {
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = material;
+        return renderer;
+    }
+}

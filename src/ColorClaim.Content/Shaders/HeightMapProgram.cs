@@ -1,0 +1,68 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using ColorClaim.Engine.Rendering.Software;
+
+namespace ColorClaim.Content.Shaders;
+
+/// <summary>
+/// The height-map pass on an RFloat texture: where the fill texel at the same (x, y) is paint (alpha != 0 and not
+/// white 0xFFFFFFFF), h' = min(max(h + Speed, 0), 1) in 32-bit float; elsewhere h' = h. A float texture keeps steps far
+/// below a byte's 1/255, so a speed of 0.0023 a pass grows. GLSL twin: the same single add and clamp on an R32F target.
+/// </summary>
+public sealed class HeightMapProgram : ISoftwarePassProgram
+{
+    private const int RowsPerTask = 32;
+
+    public bool Run(SoftwarePass pass)
+    {
+        var p = HeightMapParameters.From(pass.Material, pass.Texture);
+        var fill = pass.Device.Texels(p.Fill);
+        var src = pass.SourceValues;
+        var dst = pass.DestinationValues;
+        int w = pass.Width, h = pass.Height;
+        int changed = 0;
+        Parallel.For(0, (h + RowsPerTask - 1) / RowsPerTask, task =>
+        {
+            int from = task * RowsPerTask * w, to = Math.Min(h, (task + 1) * RowsPerTask) * w;
+            if (Grow(fill, src, dst, from, to, p.Speed)) Volatile.Write(ref changed, 1);
+        });
+        return changed != 0;
+    }
+
+    private static bool Grow(uint[] fill, float[] src, float[] dst, int from, int to, float speed)
+    {
+        int i = from;
+        bool any = false;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            ref uint f = ref MemoryMarshal.GetArrayDataReference(fill);
+            ref float s = ref MemoryMarshal.GetArrayDataReference(src);
+            ref float d = ref MemoryMarshal.GetArrayDataReference(dst);
+            var white = Vector256.Create(FillColorProgram.White);
+            var step = Vector256.Create(speed);
+            var zero = Vector256<float>.Zero;
+            var one = Vector256.Create(1f);
+            var diff = Vector256<uint>.Zero;
+            for (; i + 8 <= to; i += 8)
+            {
+                var c = Vector256.LoadUnsafe(ref f, (nuint)i);
+                var v = Vector256.LoadUnsafe(ref s, (nuint)i);
+                var paint = ~Vector256.Equals(c, white) & ~Vector256.Equals(Vector256.ShiftRightLogical(c, 24), Vector256<uint>.Zero);
+                var grown = Vector256.Min(Vector256.Max(v + step, zero), one);
+                var n = Vector256.ConditionalSelect(paint.AsSingle(), grown, v);
+                n.StoreUnsafe(ref d, (nuint)i);
+                diff |= ~Vector256.Equals(n.AsUInt32(), v.AsUInt32());
+            }
+            any = diff != Vector256<uint>.Zero;
+        }
+        for (; i < to; i++)
+        {
+            float v = src[i];
+            uint c = fill[i];
+            float n = c != FillColorProgram.White && c >> 24 != 0 ? MathF.Min(MathF.Max(v + speed, 0f), 1f) : v;
+            dst[i] = n;
+            any |= BitConverter.SingleToUInt32Bits(n) != BitConverter.SingleToUInt32Bits(v);
+        }
+        return any;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using ColorClaim.Engine;
+using ColorClaim.Game;
+using ColorClaim.Game.Balls;
+using ColorClaim.Game.Territory;
+using ColorClaim.Game.UI;
+
+namespace ColorClaim.Content.Tools;
+
+/// <summary>
+/// One level of the main scene played by the scripted player, over a throw-away data directory so the player's
+/// real progress is never touched. The caller drives the frames: <see cref="BeforeFrame"/> queues the presses and
+/// says when the level is over, and the caller steps the scene (headless) or draws it (in a window) in between.
+/// </summary>
+public sealed class AutoplaySession : IDisposable
+{
+    public const float Dt = 1f / 60f;
+    private const int BallCountEvery = 15;
+
+    private readonly string data;
+    private readonly IDisposable dataScope;
+    private readonly MemoryLogSink log = new();
+    private readonly MainSceneObjects objects;
+    private readonly float maxSeconds;
+    private readonly float startReal;
+    private int frames;
+
+    public AutoplaySession(IReadOnlyList<LevelObjBase> levels, int index, int seed = 1, float maxSeconds = 180f)
+    {
+        Index = index;
+        this.maxSeconds = maxSeconds;
+        data = Path.Combine(Path.GetTempPath(), "colorclaim-autoplay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        dataScope = DataDirectory.Use(data);
+        Scene = new Scene(seed, log);
+        objects = MainScene.Build(Scene, levels);
+        Scene.Step(Dt);
+        objects.GameManager.RunLevelByIndex(index, true);
+        Scene.Step(Dt);
+        StartGameTime = Scene.Time.GameTime;
+        startReal = Scene.Time.RealTime;
+        Name = objects.LevelsManager.CurLevelData?.ToString() ?? $"#{index}";
+    }
+
+    public Scene Scene { get; }
+    public int Index { get; }
+    public string Name { get; }
+    public float StartGameTime { get; }
+    public int Presses { get; private set; }
+    /// <summary>The most balls seen on the board at once (sampled every few frames and at the end).</summary>
+    public int PeakBalls { get; private set; }
+
+    public bool Won => Shown(Screens.Win);
+    public bool Lost => Shown(Screens.Loose);
+    public bool TimedOut => Scene.Time.RealTime - startReal >= maxSeconds;
+
+    /// <summary>Queues the scripted player's press when it is the human's turn; true once the level is over (a
+    /// result screen shows, or the time is up) and no further frame is needed.</summary>
+    public bool BeforeFrame()
+    {
+        if (frames++ % BallCountEvery == 0) PeakBalls = Math.Max(PeakBalls, CountBalls());
+        if (Won || Lost || TimedOut) return true;
+        if (objects.LevelsManager.CurLevelController is PuzzleController c && c.playerController is { IsEnable: true }
+            && Scene.Pointer.Script is { Pending: 0 } script && c.availableTurnAreas.Count > 0)
+        {
+            // The biggest claimable area first; when a ball or a wall takes a press, the next press tries
+            // another cell of it.
+            var cells = c.availableTurnAreas.OrderByDescending(a => a.cellsList.Count).SelectMany(a => a.cellsList).ToList();
+            var cell = cells[Presses % cells.Count];
+            var p = objects.Camera.WorldToScreenPoint(cell.Transform.Position + new Vector3(0, 0.5f, 0));
+            script.Press(p.X, p.Y);
+            Presses++;
+        }
+        return false;
+    }
+
+    /// <summary>Poured balls in the scene; the sources are balls too but are not counted.</summary>
+    public int CountBalls()
+    {
+        int n = 0;
+        foreach (var b in Scene.FindAll<ClonedBall>())
+            if (b.GetComponent<BallSpawnSource>() is null) n++;
+        return n;
+    }
+
+    public AutoplayResult Result(double wallSeconds = double.NaN)
+    {
+        int balls = CountBalls();
+        PeakBalls = Math.Max(PeakBalls, balls);
+        string outcome = Won ? "win" : Lost ? "lose" : "timeout";
+        var problems = log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => $"{e.Level}: {FirstLine(e.Message)}").Distinct().ToList();
+        return new AutoplayResult(Index, Name, outcome, Scene.Time.GameTime - StartGameTime, Presses, balls, problems)
+        {
+            WallSeconds = wallSeconds,
+        };
+    }
+
+    private bool Shown(Screens s) => objects.UIManager.screensList[(int)s] is { SceneObject.ActiveInHierarchy: true };
+
+    private static string FirstLine(string s) => s.Split('\n')[0];
+
+    public void Dispose()
+    {
+        dataScope.Dispose();
+        Preferences.ForgetLoaded();
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

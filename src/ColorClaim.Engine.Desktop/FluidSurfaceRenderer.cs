@@ -1,0 +1,240 @@
+using System.Numerics;
+using ColorClaim.Engine.Desktop.Gl;
+using ColorClaim.Engine.Rendering;
+using ColorClaim.Engine.Rendering.Software;
+using Raylib_cs;
+using EngineMaterial = ColorClaim.Engine.Rendering.Material;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace ColorClaim.Engine.Desktop;
+
+/// <summary>
+/// Draws every renderer of the fluid-surface material: a grid over its mesh's top, as dense as "_TessellateAmount"
+/// asks, raised by "_HeightTex" and coloured by "_FillTex" (see <see cref="FluidSurfaceShaders"/>), and the mesh's
+/// other faces lit white. Render textures come from the scene's graphics device as GL textures.
+/// </summary>
+public sealed unsafe class FluidSurfaceRenderer : IDisposable
+{
+    public const string ShaderName = "ColorClaim/FluidSurface";
+    public const string FillSlot = "_FillTex", HeightSlot = "_HeightTex";
+    public const string HeightStrength = "_HeightStrength", NoiseStrength = "_FluidNoiseStrength", Tessellate = "_TessellateAmount";
+    private const int KeepUnusedFrames = 120;
+
+    private sealed class Uploaded
+    {
+        public required FluidSurfaceGeometry Geometry;
+        public RlMesh Grid;
+        public RlMesh Sides;
+        public bool HasSides;
+        public int LastUsedFrame;
+    }
+
+    private sealed class Mirror
+    {
+        public required GlPassTarget Target;
+        public int Version = -1;
+        public int LastUsedFrame;
+    }
+
+    private readonly Dictionary<(int Mesh, int Cells), Uploaded> grids = new();
+    private readonly Dictionary<int, Mirror> mirrors = new();
+    private readonly HashSet<string> reported = new();
+    private RlMaterial material;
+    private readonly Locations locs;
+    private int frame;
+
+    private readonly record struct Locations(int HeightStrength, int Noise, int Time, int Side, int UvPerX, int UvPerZ,
+        int CellSize, int FillSize, int LightDir, int LightColor, int Ambient, int ViewPos);
+
+    public FluidSurfaceRenderer()
+    {
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = Raylib.LoadShaderFromMemory(FluidSurfaceShaders.Vertex, FluidSurfaceShaders.Fragment);
+        if (!Raylib.IsShaderValid(material.Shader))
+            throw new InvalidOperationException("the fluid surface shader did not compile on this GL driver (see the GL log above)");
+        var s = material.Shader;
+        locs = new Locations(Loc(s, HeightStrength), Loc(s, NoiseStrength), Loc(s, "_Time"), Loc(s, "_Side"), Loc(s, "_UvPerX"),
+            Loc(s, "_UvPerZ"), Loc(s, "_CellSize"), Loc(s, "_FillSize"), Loc(s, "lightDir"), Loc(s, "lightColor"), Loc(s, "ambient"), Loc(s, "viewPos"));
+    }
+
+    /// <summary>Grid meshes and texture copies held on the GPU.</summary>
+    public int UploadCount => grids.Count + mirrors.Count;
+
+    public static bool Draws(EngineMaterial m) => m.ShaderName == ShaderName;
+
+    /// <summary>Draws the scene's fluid surfaces with the 3D state the scene renderer has set up.</summary>
+    public void Draw(Scene scene, Camera camera, Lighting lighting)
+    {
+        frame++;
+        var device = scene.GetService<IGraphicsDevice>();
+        var s = material.Shader;
+        Raylib.SetShaderValue(s, locs.LightDir, lighting.Direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs.LightColor, lighting.Color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs.Ambient, lighting.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs.ViewPos, camera.Transform.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs.Time, scene.Time.GameTime, ShaderUniformDataType.Float);
+        foreach (var r in scene.FindAll<MeshRenderer>())
+        {
+            if (!r.IsActiveAndEnabled || !r.Visible || r.Mesh is not { } mesh || r.SharedMaterial is not { } m || !Draws(m)) continue;
+            if (m.GetTexture(FillSlot) is not ShaderRenderTexture fill || m.GetTexture(HeightSlot) is not ShaderRenderTexture height)
+            {
+                Report(scene, m.Name, $"fluid surface material '{m.Name}' needs render textures as '{FillSlot}' and '{HeightSlot}'; not drawn");
+                continue;
+            }
+            uint fillId = TextureOf(device, fill), heightId = TextureOf(device, height);
+            if (fillId == 0 || heightId == 0)
+            {
+                Report(scene, m.Name + "device", $"fluid surface '{r.SceneObject.Name}': the scene's graphics device ({device?.Name ?? "none"}) gives the window no textures; not drawn");
+                continue;
+            }
+            DrawOne(r, mesh, m, fill, fillId, height, heightId);
+        }
+        // A surface that is gone gives its GPU copies back after a while (a level restart reuses them at once).
+        foreach (var key in grids.Where(kv => frame - kv.Value.LastUsedFrame > KeepUnusedFrames).Select(kv => kv.Key).ToArray())
+        {
+            Unload(grids[key]);
+            grids.Remove(key);
+        }
+        foreach (var key in mirrors.Where(kv => frame - kv.Value.LastUsedFrame > KeepUnusedFrames).Select(kv => kv.Key).ToArray())
+        {
+            mirrors[key].Target.Dispose();
+            mirrors.Remove(key);
+        }
+    }
+
+    private void DrawOne(MeshRenderer r, Rendering.Mesh mesh, EngineMaterial m, ShaderRenderTexture fill, uint fillId, ShaderRenderTexture height, uint heightId)
+    {
+        int cells = FluidSurfaceGeometry.CellsFor(m.GetFloat(Tessellate));
+        var up = Geometry(mesh, cells);
+        var g = up.Geometry;
+        var s = material.Shader;
+        var b = mesh.Bounds;
+        var cell = new Vector2((b.Max.X - b.Min.X) / g.Cells, (b.Max.Z - b.Min.Z) / g.Cells);
+        var uvMap = UvSteps(g);
+        Raylib.SetShaderValue(s, locs.HeightStrength, Finite(m.GetFloat(HeightStrength)), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, locs.Noise, Finite(m.GetFloat(NoiseStrength)), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, locs.UvPerX, uvMap.PerX, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, locs.UvPerZ, uvMap.PerZ, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, locs.CellSize, cell, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValueV(s, locs.FillSize, new[] { fill.Width, fill.Height }, ShaderUniformDataType.IVec2, 1);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = new RlTexture { Id = fillId, Width = fill.Width, Height = fill.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = new RlTexture { Id = heightId, Width = height.Width, Height = height.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        // The height map is sampled smoothly between texels; passes read it with exact fetches, which ignore this.
+        Rlgl.TextureParameters(heightId, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(heightId, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        var model = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+        Raylib.SetShaderValue(s, locs.Side, 0f, ShaderUniformDataType.Float);
+        Raylib.DrawMesh(up.Grid, material, model);
+        if (up.HasSides)
+        {
+            Raylib.SetShaderValue(s, locs.Side, 1f, ShaderUniformDataType.Float);
+            Raylib.DrawMesh(up.Sides, material, model);
+        }
+    }
+
+    private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
+
+    private static (Vector2 PerX, Vector2 PerZ) UvSteps(FluidSurfaceGeometry g)
+    {
+        int side = g.Cells + 1;
+        // The grid's texture coordinates are affine in x and z: one cell's step is the same everywhere.
+        return (g.GridUvs[1] - g.GridUvs[0], g.GridUvs[side] - g.GridUvs[0]);
+    }
+
+    private uint TextureOf(IGraphicsDevice? device, ShaderRenderTexture texture)
+    {
+        switch (device)
+        {
+            case DesktopGraphicsDevice desktop:
+                return desktop.GlTexture(texture);
+            case GlGraphicsDevice gl:
+                return gl.TextureOf(texture);
+            case SoftwareGraphicsDevice software:
+                if (!mirrors.TryGetValue(texture.Id, out var m))
+                {
+                    m = new Mirror { Target = new GlPassTarget(GlContext.Get(), texture.Width, texture.Height, texture.Format == RenderTextureFormat.RFloat) };
+                    mirrors[texture.Id] = m;
+                }
+                m.LastUsedFrame = frame;
+                if (m.Version != texture.Version)
+                {
+                    if (texture.Format == RenderTextureFormat.RFloat) m.Target.Upload<float>(software.Values(texture));
+                    else m.Target.Upload<uint>(software.Texels(texture));
+                    m.Version = texture.Version;
+                }
+                return m.Target.FrontTexture;
+            default:
+                return 0;
+        }
+    }
+
+    private Uploaded Geometry(Rendering.Mesh mesh, int cells)
+    {
+        if (grids.TryGetValue((mesh.Id, cells), out var up))
+        {
+            up.LastUsedFrame = frame;
+            return up;
+        }
+        var g = FluidSurfaceGeometry.Build(mesh, cells);
+        up = new Uploaded { Geometry = g, LastUsedFrame = frame };
+        up.Grid = Upload(g.GridPositions, null, g.GridUvs, g.GridIndices);
+        if (g.SideIndices.Length > 0)
+        {
+            up.Sides = Upload(g.SidePositions, g.SideNormals, new Vector2[g.SidePositions.Length], g.SideIndices);
+            up.HasSides = true;
+        }
+        grids[(mesh.Id, cells)] = up;
+        return up;
+    }
+
+    private static RlMesh Upload(Vector3[] positions, Vector3[]? normals, Vector2[] uvs, int[] indices)
+    {
+        var m = new RlMesh(positions.Length, indices.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        var v = m.VerticesAs<float>();
+        var n = m.NormalsAs<float>();
+        var t = m.TexCoordsAs<float>();
+        for (int i = 0; i < positions.Length; i++)
+        {
+            v[3 * i] = positions[i].X; v[3 * i + 1] = positions[i].Y; v[3 * i + 2] = positions[i].Z;
+            var nn = normals?[i] ?? Vector3.UnitY;
+            n[3 * i] = nn.X; n[3 * i + 1] = nn.Y; n[3 * i + 2] = nn.Z;
+            t[2 * i] = uvs[i].X; t[2 * i + 1] = uvs[i].Y;
+        }
+        var idx = m.IndicesAs<ushort>();
+        for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)indices[i];
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private static void Unload(Uploaded up)
+    {
+        Raylib.UnloadMesh(up.Grid);
+        if (up.HasSides) Raylib.UnloadMesh(up.Sides);
+    }
+
+    private void Report(Scene scene, string key, string message)
+    {
+        if (reported.Add(key)) scene.Log.Warning(message);
+    }
+
+    private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
+
+    public void Dispose()
+    {
+        foreach (var up in grids.Values) Unload(up);
+        grids.Clear();
+        foreach (var m in mirrors.Values) m.Target.Dispose();
+        mirrors.Clear();
+        // The maps point at textures the device owns: detach them so unloading the material frees only its shader.
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+        Raylib.UnloadMaterial(material);
+    }
+}

@@ -1,0 +1,131 @@
+using Jitter2.Dynamics;
+
+namespace ColorClaim.Engine.Physics;
+
+// The fixed steps a frame calls for: transforms moved by code carry their bodies, the library steps, speeds are
+// capped, triggers report, and dynamic bodies write their poses back.
+public sealed partial class PhysicsWorld
+{
+    private const int DefaultMaxStepsPerFrame = 5;
+
+    // Frames of exactly one step come out a hair short or long in floating point; without this slack they would
+    // alternate between zero steps and two.
+    private const double StepTolerance = 1e-7;
+
+    // The library's worker pool is shared by the whole process: two worlds must not use it at once.
+    private static readonly object StepGate = new();
+
+    private double accumulator;
+    private float fixedDeltaTime = DefaultFixedDeltaTime;
+    private int maxStepsPerFrame = DefaultMaxStepsPerFrame;
+
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), $"fixed step {value} must be positive and finite");
+            fixedDeltaTime = value;
+        }
+    }
+
+    /// <summary>At most this many fixed steps run in one frame; game time beyond that is dropped, so a slow frame
+    /// does not make the next one slower still.</summary>
+    public int MaxStepsPerFrame
+    {
+        get => maxStepsPerFrame;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), $"steps per frame {value} must be at least 1");
+            maxStepsPerFrame = value;
+        }
+    }
+
+    /// <summary>Fixed steps taken since the world was made.</summary>
+    public long StepCount { get; private set; }
+
+    void ISceneSystem.Run(Scene scene) => Advance(scene.Time.DeltaTime);
+
+    /// <summary>Runs the fixed steps that <paramref name="dt"/> seconds of game time call for.</summary>
+    public void Advance(float dt)
+    {
+        accumulator += dt;
+        int steps = 0;
+        double h = fixedDeltaTime;
+        while (accumulator >= h - StepTolerance && steps < maxStepsPerFrame)
+        {
+            accumulator -= h;
+            steps++;
+        }
+        if (steps == maxStepsPerFrame && accumulator >= h - StepTolerance) accumulator = 0;
+        if (accumulator < 0) accumulator = 0;
+
+        PullMovedTransforms();
+        SyncStructure();
+        for (int i = 0; i < steps; i++) StepOnce();
+        if (steps > 0) PushPoses();
+    }
+
+    /// <summary>One fixed step with its trigger events, without touching transforms.</summary>
+    public void StepOnce()
+    {
+        SyncStructure();
+        if (Multithreaded)
+        {
+            lock (StepGate) JitterWorld.Step(fixedDeltaTime, true);
+        }
+        else
+        {
+            JitterWorld.Step(fixedDeltaTime, false);
+        }
+        StepCount++;
+        LimitSpeeds();
+        UpdateTriggers();
+    }
+
+    // Bodies whose objects were moved or rescaled by code since the last look follow them.
+    private void PullMovedTransforms()
+    {
+        foreach (var body in bodies)
+        {
+            foreach (var c in body.Colliders)
+                if (c.Transform.LossyScale != c.BuiltScale) body.MarkShapesDirty();
+            if (body.JBody is not { } jb) continue;
+            var t = body.SceneObject.Transform;
+            var p = t.Position;
+            var r = t.Rotation;
+            if (p == body.LastPosition && r == body.LastRotation) continue;
+            body.LastPosition = p;
+            body.LastRotation = r;
+            jb.Position = p;
+            jb.Orientation = r;
+            if (jb.MotionType == MotionType.Dynamic) jb.SetActivationState(true);
+        }
+    }
+
+    private void LimitSpeeds()
+    {
+        foreach (var body in speedLimited)
+        {
+            if (body.JBody is not { } jb || jb.MotionType != MotionType.Dynamic || !jb.IsActive) continue;
+            float max = body.RigidBody!.MaxLinearVelocity;
+            var v = jb.Velocity;
+            float sq = v.LengthSquared();
+            if (sq > max * max) jb.Velocity = v * (max / MathF.Sqrt(sq));
+        }
+    }
+
+    private void PushPoses()
+    {
+        foreach (var body in bodies)
+        {
+            if (body.JBody is not { } jb || jb.MotionType != MotionType.Dynamic || !jb.IsActive) continue;
+            var t = body.SceneObject.Transform;
+            t.Position = jb.Position;
+            t.Rotation = jb.Orientation;
+            body.LastPosition = t.Position;
+            body.LastRotation = t.Rotation;
+        }
+    }
+}

@@ -1,0 +1,176 @@
+using System.Collections;
+using System.Numerics;
+using ColorClaim.Engine;
+using ColorClaim.Engine.Physics;
+using ColorClaim.Engine.Rendering;
+using ColorClaim.Game.UI;
+
+namespace ColorClaim.Game.Fluid;
+
+/// <summary>
+/// Runs one fill-colour level: prepares the texture and the model, draws the opponents' dots, takes the player's one
+/// dot, switches the spread on and measures the colours every 0.1 s until the white is used up or stops shrinking;
+/// then it raises <see cref="LevelControllerBase.OnEndLevel"/> once with the colour that covers the most.
+/// </summary>
+public class FluidLevelController : LevelControllerBase
+{
+    /// <summary>Game seconds between two measurements of the colours.</summary>
+    public const float ProgressTickSeconds = 0.1f;
+
+    public MeshRenderer? topRaycastPlane;
+    public FluidTexture? fluidTexture;
+    public PlayerDrawController? playerDrawController;
+    public LevelData levelData = new();
+    public FluidTexture.SetupData setupData;
+
+    public override void Init(LevelObjBase data)
+    {
+        if (data is not FluidLevelObj level)
+        {
+            Scene.Log.Error("FluidLevelController receive wrong or null startup data");
+            return;
+        }
+        levelData = level.LevelData;
+        levelData.startDotsData ??= [];
+        setupData = levelData.setupData;
+        playerDrawController!.SetIsEnable(false);
+        // A second Init must not make every tap count twice.
+        playerDrawController.OnHitTextureEvent -= PlayerDrawController_OnHitTextureEvent;
+        playerDrawController.OnHitTextureEvent += PlayerDrawController_OnHitTextureEvent;
+        InitTexture();
+        DrawAIDots();
+        ProgressBar?.DestroyLines();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (playerDrawController is not null) playerDrawController.OnHitTextureEvent -= PlayerDrawController_OnHitTextureEvent;
+    }
+
+    private static MultiColorProgressBar? ProgressBar => UIManager.Instance?.gameScreen?.progressBar;
+
+    private void InitTexture()
+    {
+        var texture = fluidTexture!;
+        texture.SetDrawData(setupData.drawData);
+        texture.SetSimSettingsData(setupData.simData);
+        texture.Init(setupData);
+        texture.ModelConnector.ConnectModel(setupData);
+        if (topRaycastPlane is null) return;
+        texture.ModelConnector.SetObjectOnTop(topRaycastPlane);
+        // The drawing input reads the texture coordinate of the hit, which only a triangle surface reports.
+        if (topRaycastPlane.GetComponent<MeshCollider>() is { } collider) collider.Convex = false;
+    }
+
+    private void DrawAIDots() => StartRoutine(DrawDotsCoEditor());
+
+    private void PlayerDrawController_OnHitTextureEvent(Vector2 texCoord) => StartRoutine(PlayerDrawStartPoint(texCoord));
+
+    private IEnumerator DrawDotsCoEditor()
+    {
+        SetState(FluidTexture.SimState.Draw);
+        var dots = levelData.startDotsData;
+        for (int i = 0; i < dots.Length; i++)
+        {
+            fluidTexture!.DrawDot(dots[i].position, dots[i].color);
+            yield return Wait.Frame;
+            yield return Wait.Frame;
+        }
+        playerDrawController!.SetIsEnable(true);
+    }
+
+    private IEnumerator PlayerDrawStartPoint(Vector2 texCoord)
+    {
+        playerDrawController!.SetIsEnable(false);
+        fluidTexture!.DrawDot(texCoord, levelData.playerColor);
+        yield return Wait.Frame;
+        yield return Wait.Frame;
+        int[] counts = fluidTexture.TextureAnalyser.GetColorsCount([levelData.playerColor]);
+        if (counts[0] <= 0)
+        {
+            playerDrawController.SetIsEnable(true);
+        }
+        else
+        {
+            SetState(FluidTexture.SimState.Simulate);
+            fluidTexture.ModelConnector.SetMarkersActive(false);
+            if (UIManager.Instance?.gameScreen is { tipText: not null } screen) screen.DisableTip();
+            StartRoutine(ProgressStateCo());
+        }
+        Scene.Log.Info("playersPixels: " + counts[0]);
+    }
+
+    private IEnumerator ProgressStateCo()
+    {
+        int colorsIndexOffset = 2;
+        var colors = ColorTable(levelData, colorsIndexOffset);
+        ProgressBar?.Init(colors);
+        int samePixelTimes = 0;
+        int maxSamePixels = 10;
+        int lastWhitePixels = -1;
+        yield return Wait.Seconds(ProgressTickSeconds);
+
+        while (true)
+        {
+            if (GameManager.Instance is { IsRun: true } && fluidTexture!.State == FluidTexture.SimState.Simulate)
+            {
+                int[] counts = fluidTexture.TextureAnalyser.GetColorsCount(colors);
+                var score = (int[])counts.Clone();
+                score[0] = 0;
+                ProgressBar?.UpdateValues(score);
+
+                bool stagnant;
+                if (counts[0] == lastWhitePixels)
+                {
+                    stagnant = samePixelTimes == maxSamePixels;
+                    samePixelTimes++;
+                }
+                else
+                {
+                    stagnant = false;
+                    samePixelTimes = 0;
+                }
+                lastWhitePixels = counts[0];
+
+                if (counts[0] <= levelData.unreachableWhitePixelsCount || stagnant)
+                {
+                    InvokeOnEndLevel(WinningColor(levelData, counts, colorsIndexOffset));
+                    yield break;
+                }
+            }
+            yield return Wait.Seconds(ProgressTickSeconds);
+        }
+    }
+
+    /// <summary>White, the player's colour, then each opponent dot's colour in order.</summary>
+    internal static Color[] ColorTable(LevelData levelData, int colorsIndexOffset)
+    {
+        var dots = levelData.startDotsData ?? [];
+        var colors = new Color[dots.Length + colorsIndexOffset];
+        colors[0] = Color.White;
+        colors[1] = levelData.playerColor;
+        for (int k = 0; k < dots.Length; k++) colors[colorsIndexOffset + k] = dots[k].color;
+        return colors;
+    }
+
+    /// <summary>The colour with the strictly largest count after white; ties go to the lower index, all zeros to the player.</summary>
+    internal static Color WinningColor(LevelData levelData, int[] counts, int colorsIndexOffset)
+    {
+        int best = -1, winner = -1;
+        for (int i = 1; i < counts.Length; i++)
+        {
+            if (counts[i] > best)
+            {
+                best = counts[i];
+                winner = i;
+            }
+        }
+        return winner <= 1 ? levelData.playerColor : levelData.startDotsData[winner - colorsIndexOffset].color;
+    }
+
+    private void SetState(FluidTexture.SimState state)
+    {
+        setupData.startSimState = state;
+        fluidTexture!.SetSimState(state);
+    }
+}

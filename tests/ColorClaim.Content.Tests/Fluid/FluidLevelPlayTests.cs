@@ -1,0 +1,151 @@
+using System.Numerics;
+using ColorClaim.Content.Fluid;
+using ColorClaim.Engine;
+using ColorClaim.Engine.Rendering;
+using ColorClaim.Game;
+using ColorClaim.Game.Fluid;
+using ColorClaim.Game.UI;
+
+namespace ColorClaim.Content.Tests.Fluid;
+
+/// <summary>
+/// A fill-colour level made with the shipped controller template and programs, played headless in the main scene by
+/// presses through the scripted pointer and the camera's ray, from the opponent's dot to the result screen.
+/// </summary>
+public class FluidLevelPlayTests
+{
+    private const float Dt = 1f / 60f;
+    public static readonly Color Player = new(0.24f, 0.48f, 1f, 1f);
+    public static readonly Color Opponent = new(1f, 0.35f, 0.3f, 1f);
+
+    /// <summary>A 4 x 1 x 4 block with a convex collider, its top at height 0 once offset.</summary>
+    private static readonly IObjectTemplate<MeshRenderer> Block = new ObjectTemplate<MeshRenderer>("Block", scene =>
+    {
+        var mesh = MeshBuilder.Box(new Vector3(4f, 1f, 4f), "Block");
+        var o = scene.CreateObject("Block");
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = new Material("Block", Material.DefaultShader, Color.White);
+        var c = o.AddComponent<Engine.Physics.MeshCollider>();
+        c.SharedMesh = mesh;
+        c.Convex = true;
+        return r;
+    });
+
+    /// <summary>Paintable only on a strip across u from 0.3 to 0.7, v from 0.45 to 0.55; an image of 64 x 64.</summary>
+    private static Texture2D Strip()
+    {
+        const int n = 64;
+        var t = new Texture2D(n, n, "strip");
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float u = (x + 0.5f) / n, v = (y + 0.5f) / n;
+                bool paint = u > 0.3f && u < 0.7f && v > 0.45f && v < 0.55f;
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(paint ? 255 : 0)));
+            }
+        t.Apply();
+        return t;
+    }
+
+    private static FluidLevelObj Level()
+    {
+        Assert.True(ContentTemplates.Levels.TryGet(ContentTemplates.FluidLevel, out var template));
+        var sim = new FluidTexture.SimData { vertexesTesselate = 8f };
+        sim.SetDefault();
+        sim.updateTimes = 8;
+        return new FluidLevelObj
+        {
+            name = "strip",
+            levelTemplate = template,
+            levelData = new LevelData
+            {
+                unreachableWhitePixelsCount = 0,
+                playerColor = Player,
+                startDotsData = [new DrawDotData { position = new Vector2(0.33f, 0.5f), color = Opponent }],
+                setupData = new FluidTexture.SetupData
+                {
+                    fluidTexture = Strip(),
+                    modelData = new FluidTexture.ModelData { modelTemplate = Block, offset = new Vector3(0f, -0.5f, 0f), yScale = 1f },
+                    simData = sim,
+                    drawData = new FluidTexture.DrawData { color = Color.White, brushSize = 0.02f },
+                },
+            },
+        };
+    }
+
+    private sealed class Game : IDisposable
+    {
+        private readonly TempDataDirectory data = new();
+        public readonly MemoryLogSink Log = new();
+        public readonly Scene Scene;
+        public readonly MainSceneObjects Objects;
+
+        public Game()
+        {
+            Preferences.ForgetLoaded();
+            Scene = new Scene(seed: 5, logSink: Log);
+            Objects = MainScene.Build(Scene, [Level(), Level()]);
+            Scene.Step(Dt);
+        }
+
+        public FluidLevelController Controller => (FluidLevelController)Objects.LevelsManager.CurLevelController!;
+
+        public Screens? Result => Shown(Screens.Win) ? Screens.Win : Shown(Screens.Loose) ? Screens.Loose : null;
+
+        public bool Shown(Screens s) => Objects.UIManager.screensList[(int)s] is { SceneObject.ActiveInHierarchy: true };
+
+        /// <summary>Waits for the input, presses above a texture coordinate of the surface and plays to the result.</summary>
+        public Screens? TapAndPlay(Vector2 uv)
+        {
+            Assert.True(Scene.RunUntil(() => Controller.playerDrawController!.IsEnable, 1f, Dt));
+            var top = Controller.topRaycastPlane!.Bounds;
+            var world = new Vector3(top.Center.X + top.Size.X * (0.5f - uv.X), top.Center.Y, top.Center.Z + top.Size.Z * (0.5f - uv.Y));
+            var screen = Objects.Camera.WorldToScreenPoint(world);
+            Scene.Pointer.Script!.Press(screen.X, screen.Y);
+            Scene.RunUntil(() => Result is not null, 30f, Dt);
+            return Result;
+        }
+
+        public void Dispose()
+        {
+            Preferences.ForgetLoaded();
+            data.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_tap_with_room_to_spread_wins_the_level_and_the_win_screen_shows_both_shares()
+    {
+        using var game = new Game();
+        var texture = game.Controller.fluidTexture!;
+        Assert.True(texture.TextureAnalyser.GetColorsCount([Opponent])[0] > 0);
+
+        Assert.Equal(Screens.Win, game.TapAndPlay(new Vector2(0.55f, 0.5f)));
+
+        Assert.False(game.Objects.GameManager.IsRun);
+        Assert.Equal(FluidTexture.SimState.Simulate, texture.State);
+        var counts = texture.TextureAnalyser.GetColorsCount([Color.White, Player, Opponent]);
+        Assert.True(counts[1] > counts[2] * 1.5, $"player {counts[1]}, opponent {counts[2]}");
+        var results = game.Objects.UIManager.WinScreen.playersResults!;
+        Assert.Equal([Player, Opponent], results.playersResults.Select(r => r.backImage!.Color));
+        Assert.Empty(game.Log.Messages(LogLevel.Error));
+        Assert.Empty(game.Log.Messages(LogLevel.Warning));
+
+        // The next level is a fresh copy: a surface without the player's paint, waiting for the opponent's dot.
+        game.Objects.GameManager.NextLevel(true);
+        game.Scene.Step(Dt);
+        Assert.True(game.Shown(Screens.Game));
+        Assert.Equal(FluidTexture.SimState.Draw, game.Controller.fluidTexture!.State);
+        Assert.Equal(0, game.Controller.fluidTexture.TextureAnalyser.GetColorsCount([Player])[0]);
+    }
+
+    [Fact]
+    public void A_tap_in_the_dead_end_behind_the_opponent_loses_the_level()
+    {
+        using var game = new Game();
+        Assert.Equal(Screens.Loose, game.TapAndPlay(new Vector2(0.31f, 0.5f)));
+        Assert.False(game.Objects.GameManager.IsRun);
+        Assert.Empty(game.Log.Messages(LogLevel.Error));
+    }
+}
