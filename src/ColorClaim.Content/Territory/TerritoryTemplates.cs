@@ -17,6 +17,10 @@ public static class TerritoryTemplates
     public static readonly Color CellColor = HexColor.Parse("#D9DDE4");
     public static readonly Color SelectionColor = HexColor.Parse("#FFE27A");
     public static readonly Color DarkSelectionColor = HexColor.Parse("#A7B0BE");
+    /// <summary>The claimable area under the pointer: the bright highlight, a little paler.</summary>
+    public static readonly Color HoverColor = HexColor.Parse("#FFF1B8");
+    /// <summary>The flash of an area that cannot be taken now.</summary>
+    public static readonly Color RefusedColor = HexColor.Parse("#F28B82");
     public static readonly Color WallColor = HexColor.Parse("#59606B");
     public static readonly Color FloorColor = HexColor.Parse("#3B414A");
     public static readonly Color FrameColor = HexColor.Parse("#262A31");
@@ -66,6 +70,9 @@ public static class TerritoryTemplates
         controller.clickDeselectionAnimDuration = 0.2f;
         controller.waitAfterSelectedTime = 0.25f;
         controller.waitAfterDeselectedTime = 0.1f;
+        controller.hoverCellMaterial = new Material("Cell Hover", Material.DefaultShader, HoverColor);
+        controller.refusedCellMaterial = new Material("Cell Refused", Material.DefaultShader, RefusedColor);
+        controller.refusedFlashTime = 0.35f;
 
         var mapObject = scene.CreateObject("Map", root.Transform);
         var map = mapObject.AddComponent<PuzzleMap>();

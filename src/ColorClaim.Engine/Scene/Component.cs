@@ -58,6 +58,10 @@ public abstract class Component
         }
     }
 
+    /// <summary>A component whose every-frame callback still runs while the scene is paused (a pause menu that
+    /// must see the key that closes it). Everything else stands still.</summary>
+    protected internal virtual bool RunsWhilePaused => false;
+
     protected virtual void OnCreate() { }
     protected virtual void OnEnabled() { }
     protected virtual void OnFirstFrame() { }
