@@ -60,7 +60,9 @@ public abstract class Component
 
     /// <summary>A component whose every-frame callback still runs while the scene is paused (a pause menu that
     /// must see the key that closes it). Everything else stands still.</summary>
-    protected internal virtual bool RunsWhilePaused => false;
+    protected virtual bool RunsWhilePaused => false;
+
+    internal bool KeepsRunningWhilePaused => RunsWhilePaused;
 
     protected virtual void OnCreate() { }
     protected virtual void OnEnabled() { }

@@ -179,7 +179,7 @@ public sealed partial class Scene
             for (int i = 0; i < count; i++)
             {
                 var c = batch[i];
-                if (c.Started && c.IsActiveAndEnabled && (!paused || c.RunsWhilePaused))
+                if (c.Started && c.IsActiveAndEnabled && (!paused || c.KeepsRunningWhilePaused))
                     Invoke(c, static x => x.RunOnFrame(), "OnFrame");
             }
         }

@@ -16,13 +16,15 @@ public class FillCoverageTests(ITestOutputHelper output)
     /// <summary>A level of the shipped list, played by a scripted player who presses the biggest claimable area.</summary>
     internal sealed class PlayedLevel : IDisposable
     {
-        private readonly TempDataDirectory data = new();
+        private readonly TempDataDirectory? ownData;
         public readonly Scene Scene;
         public readonly MainSceneObjects Objects;
         public readonly MemoryLogSink Log = new();
 
-        public PlayedLevel(int index, int seed, float dt = Dt)
+        /// <summary>Over <paramref name="data"/> when given (a restart over the same saved files), else a fresh folder.</summary>
+        public PlayedLevel(int index, int seed, float dt = Dt, TempDataDirectory? data = null)
         {
+            ownData = data is null ? new TempDataDirectory() : null;
             Preferences.ForgetLoaded();
             Scene = new Scene(seed, Log);
             Objects = MainScene.Build(Scene, LevelCatalog.LoadDefault());
@@ -80,12 +82,25 @@ public class FillCoverageTests(ITestOutputHelper output)
                 }
         }
 
+        /// <summary>Where a cell shows on the screen (its top's centre).</summary>
+        public Vector2 ScreenPoint(int x, int y)
+        {
+            var p = Objects.Camera.WorldToScreenPoint(Controller.puzzleMap!.Cells[x, y].Transform.Position + new Vector3(0, 0.5f, 0));
+            return new Vector2(p.X, p.Y);
+        }
+
+        public void Press(int x, int y)
+        {
+            var p = ScreenPoint(x, y);
+            Scene.Pointer.Script!.Press(p.X, p.Y);
+        }
+
         public int StartFillCount(int player) => Controller.players[player].areasList[0].spawnSource!.ballsList.Count;
 
         public void Dispose()
         {
             Preferences.ForgetLoaded();
-            data.Dispose();
+            ownData?.Dispose();
         }
     }
 
