@@ -76,7 +76,8 @@ public static class GameLauncher
             Fullscreen = options.Fullscreen,
         });
         DesktopGraphicsDevice? device = null;
-        var scene = GameScene.Build(options, log, s => device = WindowDevice.Use(s, options.PassDevice));
+        void Prepare(Scene s) => device = WindowDevice.Use(s, options.PassDevice);
+        var scene = options.BenchScene ? GameScene.BuildBench(log, Prepare) : GameScene.Build(options, log, Prepare);
         using var _ = device;
         FrameStats? work = options.FrameStats ? new FrameStats() : null, intervals = options.FrameStats ? new FrameStats() : null;
         var image = window.Run(scene, options.Frames, captureLast: options.Screenshot is not null, work, intervals);
@@ -103,7 +104,7 @@ public static class GameLauncher
 
     private static int RunHeadless(AppOptions options, TextWriter output, ILogSink log)
     {
-        var scene = GameScene.Build(options, log);
+        var scene = options.BenchScene ? GameScene.BuildBench(log) : GameScene.Build(options, log);
         var stats = options.FrameStats ? new FrameStats() : null;
         var clock = new Stopwatch();
         for (int i = 0; i < options.Frames; i++)

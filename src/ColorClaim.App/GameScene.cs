@@ -19,4 +19,13 @@ public static class GameScene
             scene.CreateObject("Start At Level").AddComponent<StartAtLevel>().levelIndex = level;
         return scene;
     }
+
+    /// <summary>The fluid test bench: its own scene, outside the level list.</summary>
+    public static Scene BuildBench(ILogSink log, Action<Scene>? prepare = null)
+    {
+        var scene = new Scene(seed: Environment.TickCount, logSink: log);
+        prepare?.Invoke(scene);
+        ColorClaim.Content.Fluid.FluidBenchScene.Build(scene);
+        return scene;
+    }
 }

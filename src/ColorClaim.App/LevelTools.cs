@@ -29,6 +29,14 @@ public static class LevelTools
         return LevelErrorsExit;
     }
 
+    /// <summary>Draws the models' images into <paramref name="imagesDirectory"/> and prints each fill level's unreachable count; exit 1 when a file's count is off.</summary>
+    public static int MakeFluidImages(string imagesDirectory, string? levelsDirectory, TextWriter output)
+    {
+        FluidImageTool.WriteImages(Path.GetFullPath(imagesDirectory), output);
+        string dir = levelsDirectory is null ? LevelCatalog.DefaultDirectory : Path.GetFullPath(levelsDirectory);
+        return FluidImageTool.ReportUnreachable(dir, output) == 0 ? 0 : 1;
+    }
+
     /// <summary>
     /// Plays every level (or only <paramref name="only"/>); exit 0 when each reached a result without warnings.
     /// With <paramref name="window"/> the levels are played visibly in the game window, through the same scripted

@@ -54,6 +54,7 @@ public static class MainScene
             var (canvas, ui, debug, confetti) = BuildCanvas(scene);
             cameraLevel.victoryParticle = confetti.SceneObject;
             SoundBank.RegisterAll(scene.Audio);
+            foreach (var root in new[] { camera.SceneObject, game, canvas.SceneObject }) Wiring.Check(root, "the main scene");
             return new MainSceneObjects(camera, cameraLevel, gameManager, levelsManager, analytics, canvas, ui, debug, confetti);
         }
     }

@@ -67,12 +67,7 @@ public class ShippedLevelPlayTests
         }
     }
 
-    public static TheoryData<int> LevelIndices()
-    {
-        var data = new TheoryData<int>();
-        for (int i = 0; i < LevelCatalog.LoadDefault().Count; i++) data.Add(i);
-        return data;
-    }
+    public static TheoryData<int> LevelIndices() => Indices.Below(LevelCatalog.LoadDefault().Count);
 
     [Theory]
     [MemberData(nameof(LevelIndices))]

@@ -53,12 +53,7 @@ public class ShippedLevelsTests
         Assert.DoesNotContain(levels.Skip(4), l => ReferenceEquals(l.LevelTemplate, tutor));
     }
 
-    public static TheoryData<int> LevelIndices()
-    {
-        var data = new TheoryData<int>();
-        for (int i = 0; i < LevelCatalog.LoadDefault().Count; i++) data.Add(i);
-        return data;
-    }
+    public static TheoryData<int> LevelIndices() => Indices.Below(LevelCatalog.LoadDefault().Count);
 
     [Theory]
     [MemberData(nameof(LevelIndices))]

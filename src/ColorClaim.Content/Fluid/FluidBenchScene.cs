@@ -76,6 +76,7 @@ public static class FluidBenchScene
             raycast.fluidTexture = fluid.FluidTexture;
 
             var debug = BuildOverlay(scene);
+            foreach (var root in new[] { camObject, bench, debug.Transform.Root.SceneObject }) Wiring.Check(root, "the fluid bench scene");
             return new FluidBenchObjects(camera, debug, manager, raycast, fluid);
         }
     }

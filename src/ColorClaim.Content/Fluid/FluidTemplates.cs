@@ -48,6 +48,18 @@ public static class FluidTemplates
     /// </summary>
     public const float RayPlaneLift = 0.01f;
 
+    /// <summary>
+    /// The world point of the top ray-cast plane at a texture coordinate, by the projection above. The plane is fitted
+    /// to the model's footprint when the level starts, so a model's own texture coordinates must run 0 to 1 across its
+    /// collider's footprint on each axis for its paint to appear where the tap lands.
+    /// </summary>
+    public static Vector3 SurfacePoint(MeshRenderer topRaycastPlane, Vector2 uv)
+    {
+        ArgumentNullException.ThrowIfNull(topRaycastPlane);
+        var b = topRaycastPlane.Bounds;
+        return new Vector3(b.Center.X + b.Size.X * (0.5f - uv.X), b.Center.Y, b.Center.Z + b.Size.Z * (0.5f - uv.Y));
+    }
+
     private static readonly Mesh TopPlaneMesh = TopDownPlane(1, "TopRaycastPlane", RayPlaneLift);
     private static readonly Mesh SurfaceMesh = TopDownPlane(SurfaceDivisions, "FluidSurface");
     private static readonly Mesh FittingPlaneMesh = TopDownPlane(1, "FittingPlane");

@@ -13,11 +13,15 @@ public static class LevelCatalog
     public const string ListFileName = "levels.json";
 
     /// <summary>The kinds a list entry may name, and how a file of that kind is read.</summary>
-    public delegate LevelObjBase? LevelReader(string file, string json, LevelTemplateSet templates, List<LevelFileError> errors);
+    public delegate LevelObjBase? LevelReader(string file, string json, LevelSources sources, List<LevelFileError> errors);
+
+    public const string TerritoryKind = "territory";
+    public const string FillKind = "fill";
 
     private static readonly Dictionary<string, LevelReader> Readers = new(StringComparer.Ordinal)
     {
-        ["territory"] = PuzzleLevelFile.Read,
+        [TerritoryKind] = (file, json, sources, errors) => PuzzleLevelFile.Read(file, json, sources.Templates, errors),
+        [FillKind] = FluidLevelFile.Read,
     };
 
     /// <summary>content/levels beside the running program.</summary>
@@ -47,6 +51,7 @@ public static class LevelCatalog
     private static List<LevelObjBase> Read(string directory, LevelTemplateSet templates, List<LevelFileError> errors)
     {
         var levels = new List<LevelObjBase>();
+        var sources = new LevelSources(directory, templates);
         var entries = ReadList(directory, errors);
         foreach (var (kind, file) in entries)
         {
@@ -61,7 +66,7 @@ public static class LevelCatalog
                 errors.Add(new LevelFileError(file, "", $"cannot be read ({ex.Message})"));
                 continue;
             }
-            if (Readers[kind](file, text, templates, errors) is { } level) levels.Add(level);
+            if (Readers[kind](file, text, sources, errors) is { } level) levels.Add(level);
         }
         if (entries.Count == 0 && errors.Count == 0)
             errors.Add(new LevelFileError(ListFileName, "levels", "must name at least one level file"));
@@ -121,6 +126,6 @@ public static class LevelCatalog
         return entries;
     }
 
-    private static bool IsPlainRelativePath(string file) =>
+    internal static bool IsPlainRelativePath(string file) =>
         file.Length > 0 && !Path.IsPathRooted(file) && !file.Split('/', '\\').Any(part => part is "" or "." or "..");
 }

@@ -52,7 +52,7 @@ public static class PuzzleLevelFile
         return new PuzzleLevelObj { name = name, levelTemplate = template, cameraSettings = camera.Value, levelData = data.Value };
     }
 
-    private static LevelObjBase.CameraSettings? ReadCamera(StrictJsonObject? o)
+    internal static LevelObjBase.CameraSettings? ReadCamera(StrictJsonObject? o)
     {
         if (o is null) return null;
         bool? setColor = o.Bool("setCameraColor");

@@ -83,6 +83,25 @@ internal sealed class StrictJsonObject
         return null;
     }
 
+    /// <summary>A vector written as an array of <paramref name="length"/> finite numbers, such as [0.5, 0.25].</summary>
+    public float[]? Vector(string name, int length)
+    {
+        if (Field(name) is not { } v) return null;
+        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == length)
+        {
+            var values = new float[length];
+            int i = 0;
+            foreach (var e in v.EnumerateArray())
+            {
+                if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out float f) || !float.IsFinite(f)) break;
+                values[i++] = f;
+            }
+            if (i == length) return values;
+        }
+        Errors.Add(FieldPath(name), $"must be an array of {length} finite numbers, found {Kind(v)}");
+        return null;
+    }
+
     public StrictJsonObject? Object(string name) => Field(name) is { } v ? Open(v, FieldPath(name), Errors) : null;
 
     public JsonElement[]? Array(string name)

@@ -28,6 +28,7 @@ public sealed class ObjectTemplate<T>(string name, Func<Scene, T> build) : IObje
                     throw new InvalidOperationException($"template '{Name}' must return the component of its root object");
                 root.Transform.SetParent(parent, worldPositionStays: false);
                 if (pose is { } p) root.Transform.SetPositionAndRotation(p.position, p.rotation);
+                Wiring.Check(root.SceneObject, $"template '{Name}'");
             }
             catch
             {

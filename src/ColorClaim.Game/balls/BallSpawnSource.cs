@@ -13,13 +13,13 @@ namespace ColorClaim.Game.Balls;
 /// </summary>
 public sealed class BallSpawnSource : Component, ITriggerListener
 {
-    public RigidBody rb = null!;
-    public Transform myTransform = null!;
-    public MeshRenderer meshRenderer = null!;
+    [Wired] public RigidBody rb = null!;
+    [Wired] public Transform myTransform = null!;
+    [Wired] public MeshRenderer meshRenderer = null!;
     public float spawnRate = 1f / 60f;
     public int spawnCount = 1;
     public Material? ballMat;
-    public IObjectTemplate<ClonedBall> ballTemplate = null!;
+    [Wired] public IObjectTemplate<ClonedBall> ballTemplate = null!;
     public int ballsAroundLimit;
     public int ballsAround;
     public float noSpaceAroundCallback = 1f;

@@ -13,9 +13,9 @@ namespace ColorClaim.Game.Balls;
 /// </summary>
 public sealed class ClonedBall : Component
 {
-    public Transform myTransform = null!;
-    public MeshRenderer meshRenderer = null!;
-    public RigidBody rb = null!;
+    [Wired] public Transform myTransform = null!;
+    [Wired] public MeshRenderer meshRenderer = null!;
+    [Wired] public RigidBody rb = null!;
     public float UpTime;
     public float WaitAfterUpTime;
     public float DownTime;

@@ -14,7 +14,7 @@ public class CameraLevelPosition : SingletonComponent<CameraLevelPosition>
     public const string GridWarning = "UpdatePositionByGridSize({0}) the input size value is greater than the preset array";
 
     /// <summary>The victory effect, made active on a win.</summary>
-    public SceneObject? victoryParticle;
+    [Wired] public SceneObject victoryParticle = null!;
     /// <summary>Entry i: distance from the origin for a territory grid i cells wide.</summary>
     public float[] gridSizeDist = [];
 

@@ -19,18 +19,13 @@ public class ExampleFluidManager : Component
     public Vector2[] dotsArr = [];
     /// <summary>The colour of each dot, same index as <see cref="dotsArr"/>.</summary>
     public Color[] colorsArr = [];
-    public FluidTexture? fluidTexture;
+    [Wired] public FluidTexture fluidTexture = null!;
     public FluidTexture.SetupData setupData;
     /// <summary>Optional: an object to put on top of the model.</summary>
     public MeshRenderer? testTopPlane;
 
     protected override void OnCreate()
     {
-        if (fluidTexture is null)
-        {
-            Scene.Log.Error($"ExampleFluidManager on '{Name}' has no fluid texture");
-            return;
-        }
         if (colorsArr.Length < dotsArr.Length)
             Scene.Log.Warning($"ExampleFluidManager on '{Name}': {dotsArr.Length} dots but only {colorsArr.Length} colours; the dots without one are left out");
         InitTexture();
@@ -41,7 +36,6 @@ public class ExampleFluidManager : Component
 
     protected override void OnFrame()
     {
-        if (fluidTexture is null) return;
         if (updatePropertiesEveryFrame)
         {
             fluidTexture.SetSimState(setupData.startSimState);
@@ -50,7 +44,7 @@ public class ExampleFluidManager : Component
             fluidTexture.ModelConnector.UpdateModelScaleAndOffset(setupData.modelData.offset, setupData.modelData.yScale);
         }
         int white = fluidTexture.TextureAnalyser.GetColorsCount([Color.White])[0];
-        if (DebugText.Instance is { debugText: not null } debug)
+        if (DebugText.Instance is { } debug)
         {
             debug.Clear();
             debug.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, WhitePixelsLine, white));
@@ -59,7 +53,7 @@ public class ExampleFluidManager : Component
 
     public void InitTexture()
     {
-        var texture = fluidTexture!;
+        var texture = fluidTexture;
         texture.SetDrawData(setupData.drawData);
         texture.SetSimSettingsData(setupData.simData);
         texture.Init(setupData);
@@ -71,7 +65,7 @@ public class ExampleFluidManager : Component
     public void SetStateEditor(FluidTexture.SimState simState)
     {
         setupData.startSimState = simState;
-        fluidTexture!.SetSimState(simState);
+        fluidTexture.SetSimState(simState);
     }
 
     // A dot without a colour would stop the routine half way; it is left out instead.
@@ -82,7 +76,7 @@ public class ExampleFluidManager : Component
         SetStateEditor(FluidTexture.SimState.Draw);
         for (int i = 0; i < DotCount; i++)
         {
-            fluidTexture!.DrawDot(dotsArr[i], colorsArr[i]);
+            fluidTexture.DrawDot(dotsArr[i], colorsArr[i]);
             yield return Wait.Frame;
             yield return Wait.Frame;
         }
@@ -92,6 +86,6 @@ public class ExampleFluidManager : Component
     private IEnumerator SetMarkers()
     {
         yield return Wait.Frame;
-        for (int i = 0; i < DotCount; i++) fluidTexture!.ModelConnector.SetMarker(dotsArr[i], colorsArr[i].ToColor32());
+        for (int i = 0; i < DotCount; i++) fluidTexture.ModelConnector.SetMarker(dotsArr[i], colorsArr[i].ToColor32());
     }
 }

@@ -8,7 +8,7 @@ namespace ColorClaim.Game.Fluid;
 public class ExamplePlayerRaycast : Component
 {
     public Color32 drawColor = new(255, 0, 0, 255);
-    public FluidTexture? fluidTexture;
+    [Wired] public FluidTexture fluidTexture = null!;
 
     protected override void OnFrame()
     {
@@ -21,6 +21,6 @@ public class ExamplePlayerRaycast : Component
         var ray = cam.ScreenPointToRay(Scene.Pointer.Position);
         if (!Physics.Raycast(ray, out var hit)) return;
         Scene.Log.Info($"hit texCoords: {hit.TextureCoord}");
-        fluidTexture?.DrawDot(hit.TextureCoord, drawColor.ToColor());
+        fluidTexture.DrawDot(hit.TextureCoord, drawColor.ToColor());
     }
 }

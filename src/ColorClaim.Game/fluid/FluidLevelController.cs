@@ -17,9 +17,9 @@ public class FluidLevelController : LevelControllerBase
     /// <summary>Game seconds between two measurements of the colours.</summary>
     public const float ProgressTickSeconds = 0.1f;
 
-    public MeshRenderer? topRaycastPlane;
-    public FluidTexture? fluidTexture;
-    public PlayerDrawController? playerDrawController;
+    [Wired] public MeshRenderer topRaycastPlane = null!;
+    [Wired] public FluidTexture fluidTexture = null!;
+    [Wired] public PlayerDrawController playerDrawController = null!;
     public LevelData levelData = new();
     public FluidTexture.SetupData setupData;
 
@@ -33,7 +33,7 @@ public class FluidLevelController : LevelControllerBase
         levelData = level.LevelData;
         levelData.startDotsData ??= [];
         setupData = levelData.setupData;
-        playerDrawController!.SetIsEnable(false);
+        playerDrawController.SetIsEnable(false);
         // A second Init must not make every tap count twice.
         playerDrawController.OnHitTextureEvent -= PlayerDrawController_OnHitTextureEvent;
         playerDrawController.OnHitTextureEvent += PlayerDrawController_OnHitTextureEvent;
@@ -44,19 +44,18 @@ public class FluidLevelController : LevelControllerBase
 
     protected override void OnDestroyed()
     {
-        if (playerDrawController is not null) playerDrawController.OnHitTextureEvent -= PlayerDrawController_OnHitTextureEvent;
+        playerDrawController.OnHitTextureEvent -= PlayerDrawController_OnHitTextureEvent;
     }
 
-    private static MultiColorProgressBar? ProgressBar => UIManager.Instance?.gameScreen?.progressBar;
+    private static MultiColorProgressBar? ProgressBar => UIManager.Instance?.GameScreen.ProgressBar;
 
     private void InitTexture()
     {
-        var texture = fluidTexture!;
+        var texture = fluidTexture;
         texture.SetDrawData(setupData.drawData);
         texture.SetSimSettingsData(setupData.simData);
         texture.Init(setupData);
         texture.ModelConnector.ConnectModel(setupData);
-        if (topRaycastPlane is null) return;
         texture.ModelConnector.SetObjectOnTop(topRaycastPlane);
         // The drawing input reads the texture coordinate of the hit, which only a triangle surface reports.
         if (topRaycastPlane.GetComponent<MeshCollider>() is { } collider) collider.Convex = false;
@@ -72,17 +71,17 @@ public class FluidLevelController : LevelControllerBase
         var dots = levelData.startDotsData;
         for (int i = 0; i < dots.Length; i++)
         {
-            fluidTexture!.DrawDot(dots[i].position, dots[i].color);
+            fluidTexture.DrawDot(dots[i].position, dots[i].color);
             yield return Wait.Frame;
             yield return Wait.Frame;
         }
-        playerDrawController!.SetIsEnable(true);
+        playerDrawController.SetIsEnable(true);
     }
 
     private IEnumerator PlayerDrawStartPoint(Vector2 texCoord)
     {
-        playerDrawController!.SetIsEnable(false);
-        fluidTexture!.DrawDot(texCoord, levelData.playerColor);
+        playerDrawController.SetIsEnable(false);
+        fluidTexture.DrawDot(texCoord, levelData.playerColor);
         Scene.Audio.Play(SoundCues.PaintDot);
         yield return Wait.Frame;
         yield return Wait.Frame;
@@ -95,6 +94,7 @@ public class FluidLevelController : LevelControllerBase
         {
             SetState(FluidTexture.SimState.Simulate);
             fluidTexture.ModelConnector.SetMarkersActive(false);
+            // A scene without the tip (a cut-down test scene) still plays on.
             if (UIManager.Instance?.gameScreen is { tipText: not null } screen) screen.DisableTip();
             StartRoutine(ProgressStateCo());
         }
@@ -113,7 +113,7 @@ public class FluidLevelController : LevelControllerBase
 
         while (true)
         {
-            if (GameManager.Instance is { IsRun: true } && fluidTexture!.State == FluidTexture.SimState.Simulate)
+            if (GameManager.Instance is { IsRun: true } && fluidTexture.State == FluidTexture.SimState.Simulate)
             {
                 int[] counts = fluidTexture.TextureAnalyser.GetColorsCount(colors);
                 var score = (int[])counts.Clone();
@@ -172,6 +172,6 @@ public class FluidLevelController : LevelControllerBase
     private void SetState(FluidTexture.SimState state)
     {
         setupData.startSimState = state;
-        fluidTexture!.SetSimState(state);
+        fluidTexture.SetSimState(state);
     }
 }

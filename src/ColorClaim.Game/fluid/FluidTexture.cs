@@ -26,21 +26,28 @@ public partial class FluidTexture : Component
     /// <summary>Update passes the height map gets when it is initialised.</summary>
     public const int HeightMapInitPasses = 2;
 
-    public TextureAnalyse? textureAnalyser;
-    public FormModelConnector? modelConnector;
+    [Wired] public TextureAnalyse textureAnalyser = null!;
+    [Wired] public FormModelConnector modelConnector = null!;
     /// <summary>Drawn with the fluid-surface material; the surface settings go to its shared material.</summary>
-    public MeshRenderer? vertexFluidRenderer;
-    public ShaderRenderTexture? fillColorsRendererTexture;
-    public ShaderRenderTexture? heightMapRendererTexture;
+    [Wired] public MeshRenderer vertexFluidRenderer = null!;
+    [Wired] public ShaderRenderTexture fillColorsRendererTexture = null!;
+    [Wired] public ShaderRenderTexture heightMapRendererTexture = null!;
     public SimState simState;
     public DrawData drawData;
     public SimData simData;
 
     public SimState State => simState;
-    public TextureAnalyse TextureAnalyser => textureAnalyser!;
-    public FormModelConnector ModelConnector => modelConnector!;
+    public TextureAnalyse TextureAnalyser => textureAnalyser;
+    public FormModelConnector ModelConnector => modelConnector;
 
     protected override void OnFirstFrame() => StartRoutine(UpdateLoop());
+
+    // The textures belong to this level's copy; a device that keeps them in video memory gets it back now.
+    protected override void OnDestroyed()
+    {
+        fillColorsRendererTexture.Release();
+        heightMapRendererTexture.Release();
+    }
 
     /// <summary>Takes the set-up's brush and simulation settings and starts both textures afresh.</summary>
     public void Init(SetupData setupData)
@@ -48,22 +55,16 @@ public partial class FluidTexture : Component
         drawData = setupData.drawData;
         simData = setupData.simData;
         SetSimState(simState);
-        if (fillColorsRendererTexture is { } fill)
-        {
-            fill.InitializationTexture = setupData.fluidTexture;
-            fill.Initialize();
-        }
-        if (heightMapRendererTexture is { } height)
-        {
-            height.Initialize();
-            height.Update(HeightMapInitPasses);
-        }
+        fillColorsRendererTexture.InitializationTexture = setupData.fluidTexture;
+        fillColorsRendererTexture.Initialize();
+        heightMapRendererTexture.Initialize();
+        heightMapRendererTexture.Update(HeightMapInitPasses);
     }
 
     public void SetSimState(SimState state)
     {
         simState = state;
-        fillColorsRendererTexture?.Material?.SetFloat(_DrawMode, state == SimState.Draw ? 1f : 0f);
+        fillColorsRendererTexture.Material?.SetFloat(_DrawMode, state == SimState.Draw ? 1f : 0f);
     }
 
     public void SetDrawData(DrawData drawData)
@@ -81,9 +82,8 @@ public partial class FluidTexture : Component
     /// <summary>Paints a dot with the current brush; the passes paint only while the state is Draw.</summary>
     public void DrawDot(Vector2 texPos)
     {
-        if (fillColorsRendererTexture is not { } fill) return;
-        fill.Material?.SetVector(_DrawPos, new Vector4(texPos.X, texPos.Y, 0f, 0f));
-        fill.Update(DrawDotPasses);
+        fillColorsRendererTexture.Material?.SetVector(_DrawPos, new Vector4(texPos.X, texPos.Y, 0f, 0f));
+        fillColorsRendererTexture.Update(DrawDotPasses);
     }
 
     /// <summary>Paints a dot of a colour, keeping the brush size.</summary>
@@ -115,25 +115,25 @@ public partial class FluidTexture : Component
     private void SimulateTick(SimState state)
     {
         if (state != SimState.Simulate || simData.updateTimes <= 0) return;
-        fillColorsRendererTexture?.Update(simData.updateTimes);
-        heightMapRendererTexture?.Update(simData.updateTimes);
+        fillColorsRendererTexture.Update(simData.updateTimes);
+        heightMapRendererTexture.Update(simData.updateTimes);
     }
 
     private void UpdateDrawProperties()
     {
-        if (fillColorsRendererTexture?.Material is not { } m) return;
+        if (fillColorsRendererTexture.Material is not { } m) return;
         m.SetColor(_DrawColor, drawData.color);
         m.SetFloat(_DrawBrushSize, drawData.brushSize);
     }
 
     private void UpdateSimulateProperties()
     {
-        if (vertexFluidRenderer?.SharedMaterial is { } surface)
+        if (vertexFluidRenderer.SharedMaterial is { } surface)
         {
             surface.SetFloat(_HeightStrength, simData.maxVertexesHeight);
             surface.SetFloat(_FluidNoiseStrength, simData.fluidNoiseStrength);
             surface.SetFloat(_TessellateAmount, simData.vertexesTesselate);
         }
-        heightMapRendererTexture?.Material?.SetFloat(_IncreaseHeightSpeed, simData.vertexGrowSpeed);
+        heightMapRendererTexture.Material?.SetFloat(_IncreaseHeightSpeed, simData.vertexGrowSpeed);
     }
 }

@@ -11,11 +11,11 @@ namespace ColorClaim.Game.Fluid;
 /// </summary>
 public class FormModelConnector : Component
 {
-    public Transform? markersTransform;
-    public IObjectTemplate<TextureMarker>? markerTemplate;
-    public Transform? planeTransform;
-    public MeshRenderer? planeRenderer;
-    public Transform? modelTransform;
+    [Wired] public Transform markersTransform = null!;
+    [Wired] public IObjectTemplate<TextureMarker> markerTemplate = null!;
+    [Wired] public Transform planeTransform = null!;
+    [Wired] public MeshRenderer planeRenderer = null!;
+    [Wired] public Transform modelTransform = null!;
     public MeshRenderer? modelRenderer;
     public List<TextureMarker> markersList = new();
 
@@ -31,14 +31,13 @@ public class FormModelConnector : Component
         modelRenderer = Create(template, modelTransform);
         modelRenderer.Transform.LocalPosition = Vector3.Zero;
         UpdateModelScaleAndOffset(setupData.modelData.offset, setupData.modelData.yScale);
-        if (planeRenderer is not null) SetSizeAsModel(planeRenderer);
+        SetSizeAsModel(planeRenderer);
     }
 
     /// <summary>Moves the model's anchor to the fitting plane plus an offset and stretches it vertically.</summary>
     public void UpdateModelScaleAndOffset(Vector3 offset, float yScale)
     {
-        if (modelTransform is null) return;
-        if (planeTransform is not null) modelTransform.Position = planeTransform.Position + offset;
+        modelTransform.Position = planeTransform.Position + offset;
         var s = modelTransform.LocalScale;
         modelTransform.LocalScale = new Vector3(s.X, yScale, s.Z);
     }
@@ -66,7 +65,6 @@ public class FormModelConnector : Component
     public void SetObjectOnTop(MeshRenderer objRenderer)
     {
         var basis = HasModel ? modelRenderer! : planeRenderer;
-        if (basis is null) return;
         objRenderer.Transform.Position = basis.Transform.Position;
         SetSizeAsModel(objRenderer);
         float h = objRenderer.Bounds.Size.Y;
@@ -78,7 +76,6 @@ public class FormModelConnector : Component
     /// <summary>Creates a marker of a colour above a texture coordinate of the surface.</summary>
     public void SetMarker(Vector2 texCoord, Color32 color)
     {
-        if (markerTemplate is null || planeRenderer is null) return;
         var planeCollider = planeRenderer.GetComponent<MeshCollider>();
         var s = planeCollider?.Bounds.Size ?? planeRenderer.Bounds.Size;
         var p = planeRenderer.Transform.Position;
@@ -86,14 +83,14 @@ public class FormModelConnector : Component
         var marker = Create(markerTemplate, markersTransform);
         markersList.Add(marker);
         marker.Transform.LocalPosition = Vector3.Zero;
-        if (marker.MeshRenderer is { } renderer) SetSizeAsModel(renderer);
+        SetSizeAsModel(marker.MeshRenderer);
         var scale = marker.Transform.LocalScale;
         marker.Transform.LocalScale = new Vector3(scale.X * marker.SizeRelativeToPlatform, marker.YScale, scale.Z * marker.SizeRelativeToPlatform);
 
         float a = s.X * Math.Clamp(texCoord.X, 0f, 1f);
         float b = s.Z * Math.Clamp(texCoord.Y, 0f, 1f);
         marker.Transform.Position = new Vector3(p.X + s.X * 0.5f - a, p.Y, p.Z + s.Z * 0.5f - b);
-        if (marker.MeshRenderer?.Material is { } own) own.Color = color.ToColor();
+        if (marker.MeshRenderer.Material is { } own) own.Color = color.ToColor();
     }
 
     /// <summary>Destroys every marker.</summary>
@@ -113,5 +110,5 @@ public class FormModelConnector : Component
 
     // The model's collider gives the footprint; a level without a model is fitted to its plane instead.
     private MeshCollider? FootprintCollider() =>
-        (HasModel ? modelRenderer!.GetComponent<MeshCollider>() : null) ?? planeRenderer?.GetComponent<MeshCollider>();
+        (HasModel ? modelRenderer!.GetComponent<MeshCollider>() : null) ?? planeRenderer.GetComponent<MeshCollider>();
 }

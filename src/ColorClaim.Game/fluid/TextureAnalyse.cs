@@ -13,19 +13,14 @@ public class TextureAnalyse : Component
     /// <summary>The kernel runs in groups of 8 x 8 texels.</summary>
     public const int GroupSize = 8;
 
-    public ComputeShader? cShader;
-    public ShaderRenderTexture? renderTexture;
+    [Wired] public ComputeShader cShader = null!;
+    [Wired] public ShaderRenderTexture renderTexture = null!;
     public string _ColorsBuffer = "ColorsBuffer";
     public string _ColorsCountBuffer = "ColorsCountBuffer";
     public int kernalMain;
 
     protected override void OnCreate()
     {
-        if (cShader is null || renderTexture is null)
-        {
-            Scene.Log.Error($"TextureAnalyse on '{Name}' has no compute shader or texture to count");
-            return;
-        }
         kernalMain = cShader.FindKernel(KernelName);
         cShader.SetTexture(kernalMain, InputImage, renderTexture);
     }
@@ -34,7 +29,7 @@ public class TextureAnalyse : Component
     public int[] GetColorsCount(Color[] colors)
     {
         var counts = new int[colors.Length];
-        if (colors.Length == 0 || cShader is null || renderTexture is null) return counts;
+        if (colors.Length == 0) return counts;
         using var colorsBuffer = new ComputeBuffer(colors.Length, ColorStride);
         using var countBuffer = new ComputeBuffer(counts.Length, sizeof(int));
         colorsBuffer.SetData(colors);

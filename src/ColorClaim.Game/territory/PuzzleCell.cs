@@ -10,9 +10,9 @@ public class PuzzleCell : Component
     public Vector2Int cellPos;
     /// <summary>Indexed by the side value; a wall between two cells is the same object in both facing slots.</summary>
     public Transform?[] walls = new Transform?[4];
-    public Material? defaultMaterial;
-    public Material? selectedMaterial;
-    public MeshRenderer? meshRenderer;
+    [Wired] public Material defaultMaterial = null!;
+    [Wired] public Material selectedMaterial = null!;
+    [Wired] public MeshRenderer meshRenderer = null!;
 
     public void Select()
     {

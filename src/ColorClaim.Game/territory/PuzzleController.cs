@@ -15,15 +15,15 @@ namespace ColorClaim.Game.Territory;
 /// </summary>
 public partial class PuzzleController : LevelControllerBase
 {
-    public PuzzleMap? puzzleMap;
-    public PuzzlePlayerController? playerController;
+    [Wired] public PuzzleMap puzzleMap = null!;
+    [Wired] public PuzzlePlayerController playerController = null!;
     public EndTurnMode endTurnMode = EndTurnMode.WaitTime;
     public float waitEndTurnTime;
     public bool enableSelectionTutor;
     public Color selectionColor;
     public Color darkSelectionColor;
-    public Material? defaultCellMaterial;
-    public Material? selectionCellMaterial;
+    [Wired] public Material defaultCellMaterial = null!;
+    [Wired] public Material selectionCellMaterial = null!;
     public float selectionAnimDuration;
     public float deselectionAnimDuration;
     public float clickDeselectionAnimDuration;

@@ -8,8 +8,8 @@ namespace ColorClaim.Game.Territory;
 /// </summary>
 public class PuzzleMap : Component
 {
-    public PuzzleMapAreas? mapAreas;
-    public PuzzleMapSpawner? mapSpawner;
+    [Wired] public PuzzleMapAreas mapAreas = null!;
+    [Wired] public PuzzleMapSpawner mapSpawner = null!;
     public Vector2Int gridSize;
     public PuzzleCell[,] cells = new PuzzleCell[0, 0];
 

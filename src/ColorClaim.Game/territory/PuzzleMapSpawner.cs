@@ -10,9 +10,9 @@ namespace ColorClaim.Game.Territory;
 /// </summary>
 public class PuzzleMapSpawner : Component
 {
-    public IObjectTemplate<BallSpawnSource>? ballsSpawnerTemplate;
-    public IObjectTemplate<PuzzleCell>? cellTemplate;
-    public IObjectTemplate<Component>? wallTemplate;
+    [Wired] public IObjectTemplate<BallSpawnSource> ballsSpawnerTemplate = null!;
+    [Wired] public IObjectTemplate<PuzzleCell> cellTemplate = null!;
+    [Wired] public IObjectTemplate<Component> wallTemplate = null!;
     public Transform? bottomPlaneTransform;
     public Transform? formTransform;
     public float cellsOffset = 0.04f;

@@ -1,3 +1,4 @@
+using ColorClaim.Engine;
 using ColorClaim.Engine.UI;
 
 namespace ColorClaim.Game.UI;
@@ -5,7 +6,7 @@ namespace ColorClaim.Game.UI;
 /// <summary>On-screen diagnostic text; output accumulates until <see cref="Clear"/>.</summary>
 public class DebugText : SingletonComponent<DebugText>
 {
-    public Label? debugText;
+    [Wired] public Label debugText = null!;
 
     public void Clear() => debugText!.Text = "";
 

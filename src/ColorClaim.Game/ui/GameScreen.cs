@@ -6,10 +6,10 @@ namespace ColorClaim.Game.UI;
 /// <summary>The in-game screen: level number, a tip, a restart button and the live progress bar.</summary>
 public class GameScreen : BaseScreen
 {
-    public Label? levelText;
-    public Label? tipText;
-    public Button? restartButton;
-    public MultiColorProgressBar? progressBar;
+    [Wired] public Label levelText = null!;
+    [Wired] public Label tipText = null!;
+    [Wired] public Button restartButton = null!;
+    [Wired] public MultiColorProgressBar progressBar = null!;
     /// <summary>A short message over the board (a refused tap), hidden again after a moment.</summary>
     public Label? noticeText;
     /// <summary>The level's name under its number, and the round once the list has wrapped.</summary>

@@ -1,3 +1,4 @@
+using ColorClaim.Engine;
 using ColorClaim.Engine.UI;
 
 namespace ColorClaim.Game.UI;
@@ -5,9 +6,9 @@ namespace ColorClaim.Game.UI;
 /// <summary>The lose screen: a message, everyone's final shares (the player's row marked) and a restart button.</summary>
 public class LooseScreen : BaseScreen
 {
-    public Button? restartBtn;
+    [Wired] public Button restartBtn = null!;
     /// <summary>Its wording is authored with the scene; no code sets it.</summary>
-    public Label? levelText;
+    [Wired] public Label levelText = null!;
     /// <summary>Optional: the final bar and shares, copied from the in-game bar when the screen shows.</summary>
     public MultiColorProgressBar? progressBar;
     public UIPlayersResults? playersResults;

@@ -13,9 +13,9 @@ namespace ColorClaim.Game.UI;
 public class MultiColorProgressBar : Component
 {
     /// <summary>A plain coloured rectangle anchored at the left edge of the content area.</summary>
-    public IObjectTemplate<Image>? lineTemplate;
+    [Wired] public IObjectTemplate<Image> lineTemplate = null!;
     /// <summary>The content area; its size delta width is the full bar width.</summary>
-    public LayoutRect? contentTransform;
+    [Wired] public LayoutRect contentTransform = null!;
     public List<LayoutRect> lines = new();
     public Color[]? testColors;
     /// <summary>The very array of the last update, held by reference.</summary>

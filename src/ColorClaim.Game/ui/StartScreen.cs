@@ -1,3 +1,4 @@
+using ColorClaim.Engine;
 using ColorClaim.Engine.UI;
 
 namespace ColorClaim.Game.UI;
@@ -5,7 +6,7 @@ namespace ColorClaim.Game.UI;
 /// <summary>The screen before play; its play button lets the level run.</summary>
 public class StartScreen : BaseScreen
 {
-    public Button? playButton;
+    [Wired] public Button playButton = null!;
 
     protected override void OnEnabled() => playButton!.Click += Play_Click;
 

@@ -1,12 +1,14 @@
+using ColorClaim.Engine;
+
 namespace ColorClaim.Game.UI;
 
 /// <summary>Holds the four screens and shows exactly one of them at a time.</summary>
 public class UIManager : SingletonComponent<UIManager>
 {
-    public StartScreen? startScreen;
-    public GameScreen? gameScreen;
-    public WinScreen? winScreen;
-    public LooseScreen? looseScreen;
+    [Wired] public StartScreen startScreen = null!;
+    [Wired] public GameScreen gameScreen = null!;
+    [Wired] public WinScreen winScreen = null!;
+    [Wired] public LooseScreen looseScreen = null!;
     /// <summary>The screens in <see cref="Screens"/> order; entries may be empty.</summary>
     public BaseScreen?[] screensList = [];
 

@@ -8,8 +8,8 @@ namespace ColorClaim.Game.UI;
 /// <summary>One results row: a background in the side's colour and a percentage that counts up from 0.</summary>
 public class UIPlayerResultItem : Component
 {
-    public Image? backImage;
-    public Label? percentText;
+    [Wired] public Image backImage = null!;
+    [Wired] public Label percentText = null!;
     /// <summary>Optional: who the row is ("You" on the player's own row).</summary>
     public Label? nameText;
     /// <summary>Seconds of game time the count-up takes.</summary>

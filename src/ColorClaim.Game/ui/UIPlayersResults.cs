@@ -5,7 +5,7 @@ namespace ColorClaim.Game.UI;
 /// <summary>The results panel: one row per side, each counting up to its share.</summary>
 public class UIPlayersResults : Component
 {
-    public UIPlayerResultItemTemplate? playerItemTemplate;
+    [Wired] public UIPlayerResultItemTemplate playerItemTemplate = null!;
     public List<UIPlayerResultItem> playersResults = new();
 
     /// <summary>The length of one row's count-up: all rows share the template's duration.</summary>

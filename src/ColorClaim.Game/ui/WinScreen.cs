@@ -8,10 +8,10 @@ namespace ColorClaim.Game.UI;
 /// <summary>The win screen: replays the bar, counts up the results, then the confetti and the next button.</summary>
 public class WinScreen : BaseScreen
 {
-    public Button? nextLevelBtn;
-    public Label? levelText;
-    public MultiColorProgressBar? progressBar;
-    public UIPlayersResults? playersResults;
+    [Wired] public Button nextLevelBtn = null!;
+    [Wired] public Label levelText = null!;
+    [Wired] public MultiColorProgressBar progressBar = null!;
+    [Wired] public UIPlayersResults playersResults = null!;
     /// <summary>Optional: the heading, which says so when the win is a tie at the top.</summary>
     public Label? titleText;
     public string winTitle = "Complete!";

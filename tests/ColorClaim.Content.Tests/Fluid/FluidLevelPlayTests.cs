@@ -99,9 +99,7 @@ public class FluidLevelPlayTests
         public Screens? TapAndPlay(Vector2 uv)
         {
             Assert.True(Scene.RunUntil(() => Controller.playerDrawController!.IsEnable, 1f, Dt));
-            var top = Controller.topRaycastPlane!.Bounds;
-            var world = new Vector3(top.Center.X + top.Size.X * (0.5f - uv.X), top.Center.Y, top.Center.Z + top.Size.Z * (0.5f - uv.Y));
-            var screen = Objects.Camera.WorldToScreenPoint(world);
+            var screen = Objects.Camera.WorldToScreenPoint(FluidTemplates.SurfacePoint(Controller.topRaycastPlane!, uv));
             Scene.Pointer.Script!.Press(screen.X, screen.Y);
             Scene.RunUntil(() => Result is not null, 30f, Dt);
             return Result;

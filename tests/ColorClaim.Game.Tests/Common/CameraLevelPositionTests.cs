@@ -163,7 +163,7 @@ public class CameraLevelPositionTests
         Assert.True(f.Victory.ActiveSelf);
         Assert.Empty(f.Log.Messages(LogLevel.Error));
 
-        f.Level.victoryParticle = null;
+        f.Level.victoryParticle = null!;
         f.Level.RunVictoryParticles();
         Assert.Contains(f.Log.Messages(LogLevel.Error), m => m.Contains("'camera'") && m.Contains("victory effect"));
     }

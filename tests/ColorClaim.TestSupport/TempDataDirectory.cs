@@ -1,6 +1,6 @@
 using ColorClaim.Engine;
 
-namespace ColorClaim.Game.Tests;
+namespace ColorClaim.TestSupport;
 
 /// <summary>A fresh data directory for one test, current for the test's flow until disposed.</summary>
 public sealed class TempDataDirectory : IDisposable

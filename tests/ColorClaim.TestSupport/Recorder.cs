@@ -1,4 +1,6 @@
-namespace ColorClaim.Engine.Tests;
+using ColorClaim.Engine;
+
+namespace ColorClaim.TestSupport;
 
 /// <summary>Writes each callback it receives, prefixed with its object's name, into a shared journal.</summary>
 public class Recorder : Component

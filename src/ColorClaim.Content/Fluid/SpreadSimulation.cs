@@ -1,0 +1,149 @@
+using System.Numerics;
+using ColorClaim.Content.Shaders;
+using ColorClaim.Engine;
+
+namespace ColorClaim.Content.Fluid;
+
+/// <summary>
+/// The fill-colour passes replayed on the CPU texel for texel, but only where something can change: a white texel
+/// with no painted neighbour stays white whatever the hash says, so each spread pass looks at the white texels
+/// along the fronts alone. The texels come out the same as the device's after the same passes, at a small part of
+/// the cost, which is what lets a designer's tool try a grid of taps on a level.
+/// </summary>
+public sealed class SpreadSimulation
+{
+    private const uint White = FillColorProgram.White;
+    private readonly uint[] texels;
+    private readonly bool[] onFront;
+    private List<int> front = new();
+    private readonly List<(int index, uint color)> changes = new();
+
+    public SpreadSimulation(ReadOnlySpan<Color32> image, int width, int height)
+    {
+        if (image.Length != width * height) throw new ArgumentException($"{image.Length} texels given for {width}x{height}");
+        Width = width;
+        Height = height;
+        texels = new uint[image.Length];
+        for (int i = 0; i < texels.Length; i++) texels[i] = image[i].Packed;
+        onFront = new bool[texels.Length];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>The number the next pass gets, as the render texture counts them from its initialisation.</summary>
+    public long PassNumber { get; private set; }
+    /// <summary>Texels packed R | G&lt;&lt;8 | B&lt;&lt;16 | A&lt;&lt;24, row 0 at v = 0.</summary>
+    public ReadOnlySpan<uint> Texels => texels;
+
+    /// <summary>One pass in drawing mode: the brush paints <paramref name="color"/> around <paramref name="position"/>.</summary>
+    public void DrawPass(Vector2 position, Color color, float brushSize)
+    {
+        uint c = color.ToColor32().Packed;
+        foreach (int i in UnreachableWhite.BrushTexels(texels, Width, Height, position, brushSize).ToList())
+        {
+            texels[i] = c;
+            if (c >> 24 != 0) AddNeighboursToFront(i);
+        }
+        PassNumber++;
+    }
+
+    /// <summary>What a dot costs in the level: two drawing passes.</summary>
+    public void DrawDot(Vector2 position, Color color, float brushSize)
+    {
+        DrawPass(position, color, brushSize);
+        DrawPass(position, color, brushSize);
+    }
+
+    /// <summary>One pass in spreading mode; returns whether any texel changed.</summary>
+    public bool SpreadPass()
+    {
+        uint passSeed = ShaderHash.Mix((uint)PassNumber);
+        PassNumber++;
+        changes.Clear();
+        var next = new List<int>(front.Count);
+        foreach (int i in front)
+        {
+            if (texels[i] != White)
+            {
+                onFront[i] = false;
+                continue;
+            }
+            uint c = Spread(i % Width, i / Width, passSeed);
+            if (c != White) changes.Add((i, c));
+            else next.Add(i);
+        }
+        foreach (var (i, _) in changes) onFront[i] = false;
+        front = next;
+        foreach (var (i, c) in changes) texels[i] = c;
+        foreach (var (i, _) in changes) AddNeighboursToFront(i);
+        return changes.Count > 0;
+    }
+
+    /// <summary>Spreads until no white texel next to paint is left; returns the passes run.</summary>
+    public int SpreadToEnd(int maxPasses = 1 << 20)
+    {
+        int passes = 0;
+        while (front.Count > 0 && passes < maxPasses)
+        {
+            SpreadPass();
+            passes++;
+        }
+        return passes;
+    }
+
+    /// <summary>Texels of each colour, compared exactly after conversion to bytes, over whole 8 x 8 blocks as the count does.</summary>
+    public int[] Count(IReadOnlyList<Color> colors)
+    {
+        var packed = colors.Select(c => c.ToColor32().Packed).ToArray();
+        var counts = new int[packed.Length];
+        int w = Width / 8 * 8, h = Height / 8 * 8;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                uint t = texels[y * Width + x];
+                for (int k = 0; k < packed.Length; k++)
+                    if (packed[k] == t)
+                    {
+                        counts[k]++;
+                        break;
+                    }
+            }
+        return counts;
+    }
+
+    private void AddNeighboursToFront(int i)
+    {
+        int x = i % Width, y = i / Width;
+        var dx = FillColorProgram.Dx;
+        var dy = FillColorProgram.Dy;
+        for (int d = 0; d < dx.Length; d++)
+        {
+            int nx = x + dx[d], ny = y + dy[d];
+            if ((uint)nx >= (uint)Width || (uint)ny >= (uint)Height) continue;
+            int n = ny * Width + nx;
+            if (onFront[n] || texels[n] != White) continue;
+            onFront[n] = true;
+            front.Add(n);
+        }
+    }
+
+    // The spreading rule of the fill-colour pass, for one white texel.
+    private uint Spread(int x, int y, uint passSeed)
+    {
+        uint hash = ShaderHash.Mix((uint)x + ShaderHash.Mix((uint)y + passSeed));
+        var dx = FillColorProgram.Dx;
+        var dy = FillColorProgram.Dy;
+        var threshold = FillColorProgram.Threshold;
+        for (int k = 0; k < FillColorProgram.Samples; k++)
+        {
+            uint s = (hash >> (8 * k)) & 255u;
+            int d = (int)(s & 7u);
+            if (s >> 3 >= threshold[d]) continue;
+            int nx = x + dx[d], ny = y + dy[d];
+            if ((uint)nx >= (uint)Width || (uint)ny >= (uint)Height) continue;
+            uint n = texels[ny * Width + nx];
+            if (n != White && n >> 24 != 0) return n;
+        }
+        return White;
+    }
+}

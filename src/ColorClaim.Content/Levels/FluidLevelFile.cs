@@ -1,0 +1,248 @@
+using System.Numerics;
+using System.Text.Json;
+using ColorClaim.Content.Fluid;
+using ColorClaim.Content.Fluid.Models;
+using ColorClaim.Engine;
+using ColorClaim.Game;
+using ColorClaim.Game.Fluid;
+
+namespace ColorClaim.Content;
+
+/// <summary>
+/// Reads a fill-colour level file into a <see cref="FluidLevelObj"/>. The fields are the level records' own names;
+/// colours are "#RRGGBB"; vectors are arrays of numbers; the initialisation image is a PNG named relative to the
+/// content folder and the model by its name. Besides the shape of the file, the level itself is checked: every dot
+/// lies on the paintable surface, and unreachableWhitePixelsCount is the number of white texels the dots can never
+/// reach, worked out again from the image.
+/// </summary>
+public static class FluidLevelFile
+{
+    public const int MaxUpdateTimes = 64;
+    public const float MaxBrushSize = 0.5f;
+
+    public static FluidLevelObj? Read(string file, string json, LevelSources sources, List<LevelFileError> errors)
+    {
+        var report = new LevelFileErrors(file, errors);
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Disallow, AllowTrailingCommas = false });
+        }
+        catch (JsonException ex)
+        {
+            report.Add("", $"is not valid JSON ({ex.Message})");
+            return null;
+        }
+        using (doc)
+        {
+            var level = ReadLevel(doc.RootElement, sources, report);
+            return report.None ? level : null;
+        }
+    }
+
+    private static FluidLevelObj? ReadLevel(JsonElement rootElement, LevelSources sources, LevelFileErrors errors)
+    {
+        var root = StrictJsonObject.Open(rootElement, "", errors);
+        if (root is null) return null;
+        string? name = root.String("name");
+        string? templateName = root.String("levelTemplate");
+        var camera = PuzzleLevelFile.ReadCamera(root.Object("cameraSettings"));
+        var data = ReadLevelData(root.Object("levelData"), sources, errors);
+        root.RejectUnknownFields();
+
+        IObjectTemplate<LevelControllerBase>? template = null;
+        if (templateName is not null && !sources.Templates.TryGet(templateName, out template))
+            errors.Add("levelTemplate", $"\"{templateName}\" is not a fill-colour level template (known: {string.Join(", ", sources.Templates.Names)})");
+
+        if (name is null || template is null || camera is null || data is null) return null;
+        return new FluidLevelObj { name = name, levelTemplate = template, cameraSettings = camera.Value, levelData = data.Value };
+    }
+
+    private static LevelData? ReadLevelData(StrictJsonObject? o, LevelSources sources, LevelFileErrors errors)
+    {
+        if (o is null) return null;
+        int? unreachable = o.Int("unreachableWhitePixelsCount");
+        var player = o.Color("playerColor");
+        var dotsArray = o.Array("startDotsData");
+        var setup = ReadSetup(o.Object("setupData"), sources, errors, out var image);
+        o.RejectUnknownFields();
+
+        if (player is { } pc && IsWhite(pc))
+            errors.Add(o.FieldPath("playerColor"), "must not be white (#FFFFFF), the colour of the unpainted surface");
+
+        DrawDotData[]? dots = null;
+        if (dotsArray is not null)
+        {
+            dots = new DrawDotData[dotsArray.Length];
+            string path = o.FieldPath("startDotsData");
+            for (int i = 0; i < dotsArray.Length; i++)
+            {
+                var d = StrictJsonObject.Open(dotsArray[i], $"{path}[{i}]", errors);
+                if (d is null)
+                {
+                    dots = null;
+                    continue;
+                }
+                var position = d.Vector("position", 2);
+                var color = d.Color("color");
+                d.RejectUnknownFields();
+                if (color is { } c && IsWhite(c)) errors.Add(d.FieldPath("color"), "must not be white (#FFFFFF), the colour of the unpainted surface");
+                if (position is not null && !CheckDot(position, image, d.FieldPath("position"), errors)) position = null;
+                if (position is null || color is null || dots is null)
+                {
+                    dots = null;
+                    continue;
+                }
+                dots[i] = new DrawDotData { position = new Vector2(position[0], position[1]), color = color.Value };
+            }
+        }
+
+        if (dots is not null && setup is { } s && image?.Problem is null && image is not null && unreachable is { } given)
+        {
+            int counted = UnreachableWhite.Count(image.Texels, image.Size, image.Size, dots.Select(d => d.position), s.drawData.brushSize);
+            if (given != counted)
+                errors.Add(o.FieldPath("unreachableWhitePixelsCount"),
+                    $"is {given}, but {counted} white texels of {image.Name} can never be reached from the start dots; it must be {counted}");
+        }
+
+        if (unreachable is null || player is null || dots is null || setup is null || !errors.None) return null;
+        return new LevelData
+        {
+            unreachableWhitePixelsCount = unreachable.Value,
+            playerColor = player.Value,
+            startDotsData = dots,
+            setupData = setup.Value,
+        };
+    }
+
+    private static bool CheckDot(float[] position, SurfaceImageFile? image, string path, LevelFileErrors errors)
+    {
+        if (position[0] is < 0f or > 1f || position[1] is < 0f or > 1f)
+        {
+            errors.Add(path, $"[{position[0]}, {position[1]}] must lie in [0, 1] on both axes (texture coordinates)");
+            return false;
+        }
+        if (image is null || image.Problem is not null) return true;
+        int x = Math.Min(image.Size - 1, (int)(position[0] * image.Size));
+        int y = Math.Min(image.Size - 1, (int)(position[1] * image.Size));
+        if (image.Texels[y * image.Size + x].a != 0) return true;
+        errors.Add(path, $"[{position[0]}, {position[1]}] is off the paintable surface: texel ({x}, {y}) of {image.Name} is transparent");
+        return false;
+    }
+
+    private static FluidTexture.SetupData? ReadSetup(StrictJsonObject? o, LevelSources sources, LevelFileErrors errors, out SurfaceImageFile? image)
+    {
+        image = null;
+        if (o is null) return null;
+        string? state = o.String("startSimState");
+        string? imagePath = o.String("fluidTexture");
+        var model = ReadModel(o.Object("modelData"));
+        var sim = ReadSim(o.Object("simData"));
+        var draw = ReadDraw(o.Object("drawData"));
+        o.RejectUnknownFields();
+
+        FluidTexture.SimState simState = default;
+        bool stateOk = state is not null && Enum.TryParse(state, ignoreCase: false, out simState) && Enum.IsDefined(simState) && !int.TryParse(state, out _);
+        if (state is not null && !stateOk)
+            errors.Add(o.FieldPath("startSimState"), $"\"{state}\" is not a state (one of: {string.Join(", ", Enum.GetNames<FluidTexture.SimState>())})");
+
+        if (imagePath is not null)
+        {
+            if (!LevelCatalog.IsPlainRelativePath(imagePath) || !imagePath.EndsWith(".png", StringComparison.Ordinal))
+                errors.Add(o.FieldPath("fluidTexture"), $"\"{imagePath}\" must be a relative path to a .png file inside the content folder");
+            else
+            {
+                image = sources.Image(imagePath);
+                if (image.Problem is { } problem) errors.Add(o.FieldPath("fluidTexture"), $"{imagePath} {problem}");
+            }
+        }
+
+        if (!stateOk || image?.Texture is null || model is null || sim is null || draw is null) return null;
+        return new FluidTexture.SetupData
+        {
+            startSimState = simState,
+            fluidTexture = image.Texture,
+            modelData = model.Value,
+            simData = sim.Value,
+            drawData = draw.Value,
+        };
+    }
+
+    private static FluidTexture.ModelData? ReadModel(StrictJsonObject? o)
+    {
+        if (o is null) return null;
+        string? name = o.String("modelTemplate");
+        var offset = o.Vector("offset", 3);
+        var rotate = o.Vector("rotate", 3);
+        float? yScale = o.Float("yScale");
+        o.RejectUnknownFields();
+        FluidModels.Model? model = null;
+        if (name is not null && !FluidModels.TryGet(name, out model))
+            o.Errors.Add(o.FieldPath("modelTemplate"), $"\"{name}\" is not a model (known: {string.Join(", ", FluidModels.Names)})");
+        if (yScale is <= 0) o.Errors.Add(o.FieldPath("yScale"), $"must be above 0, found {yScale}");
+        if (model is null || offset is null || rotate is null || yScale is not > 0) return null;
+        return new FluidTexture.ModelData
+        {
+            modelTemplate = model.Template,
+            offset = new Vector3(offset[0], offset[1], offset[2]),
+            rotate = new Vector3(rotate[0], rotate[1], rotate[2]),
+            yScale = yScale.Value,
+        };
+    }
+
+    private static FluidTexture.SimData? ReadSim(StrictJsonObject? o)
+    {
+        if (o is null) return null;
+        float? period = o.Float("updatePeriod");
+        int? times = o.Int("updateTimes");
+        float? tessellate = o.Float("vertexesTesselate");
+        float? grow = o.Float("vertexGrowSpeed");
+        float? height = o.Float("maxVertexesHeight");
+        float? noise = o.Float("fluidNoiseStrength");
+        o.RejectUnknownFields();
+        bool ok = true;
+        void NotNegative(string field, float? v)
+        {
+            if (v is not < 0) return;
+            o.Errors.Add(o.FieldPath(field), $"must not be negative, found {v}");
+            ok = false;
+        }
+        NotNegative("updatePeriod", period);
+        NotNegative("vertexesTesselate", tessellate);
+        NotNegative("vertexGrowSpeed", grow);
+        NotNegative("maxVertexesHeight", height);
+        NotNegative("fluidNoiseStrength", noise);
+        if (times is < 1 or > MaxUpdateTimes)
+        {
+            o.Errors.Add(o.FieldPath("updateTimes"), $"must be 1 to {MaxUpdateTimes} passes per tick (with 0 the paint never spreads), found {times}");
+            ok = false;
+        }
+        if (!ok || period is null || times is null || tessellate is null || grow is null || height is null || noise is null) return null;
+        return new FluidTexture.SimData
+        {
+            updatePeriod = period.Value,
+            updateTimes = times.Value,
+            vertexesTesselate = tessellate.Value,
+            vertexGrowSpeed = grow.Value,
+            maxVertexesHeight = height.Value,
+            fluidNoiseStrength = noise.Value,
+        };
+    }
+
+    private static FluidTexture.DrawData? ReadDraw(StrictJsonObject? o)
+    {
+        if (o is null) return null;
+        var color = o.Color("color");
+        float? size = o.Float("brushSize");
+        o.RejectUnknownFields();
+        if (size is <= 0 or > MaxBrushSize)
+        {
+            o.Errors.Add(o.FieldPath("brushSize"), $"must be above 0 and at most {MaxBrushSize} (a share of the texture's width), found {size}");
+            return null;
+        }
+        if (color is null || size is null) return null;
+        return new FluidTexture.DrawData { color = color.Value, brushSize = size.Value };
+    }
+
+    private static bool IsWhite(Color c) => c.ToColor32() == SurfaceImage.Paintable;
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using ColorClaim.Content.Fluid;
+using ColorClaim.Content.Fluid.Models;
+using ColorClaim.Engine;
+using ColorClaim.Game.Fluid;
+using static ColorClaim.Content.Tests.LevelFileTests;
+
+namespace ColorClaim.Content.Tests.Fluid;
+
+public sealed class FluidLevelFileTests : IDisposable
+{
+    private readonly FillFixture fixture = new();
+
+    public void Dispose() => fixture.Dispose();
+
+    [Fact]
+    public void A_valid_file_gives_the_level_records_field_for_field()
+    {
+        var (level, errors) = fixture.Read(FillFixture.Valid);
+        Assert.Empty(errors);
+        Assert.NotNull(level);
+        Assert.Equal("Test fill", level.name);
+        Assert.Same(FillFixture.Template, level.LevelTemplate);
+        Assert.Equal(9.5f, level.CameraSetupSettings.distToCenter);
+
+        var data = level.LevelData;
+        Assert.Equal(FillFixture.IslandTexels, data.unreachableWhitePixelsCount);
+        Assert.Equal(new Color32(0xE5, 0x39, 0x35, 0xFF), data.playerColor.ToColor32());
+        var dot = Assert.Single(data.startDotsData);
+        Assert.Equal(new Vector2(0.25f, 0.5f), dot.position);
+        Assert.Equal(new Color32(0x1E, 0x88, 0xE5, 0xFF), dot.color.ToColor32());
+
+        var setup = data.setupData;
+        Assert.Equal(FluidTexture.SimState.Pause, setup.startSimState);
+        Assert.NotNull(setup.fluidTexture);
+        Assert.Equal(SurfaceImage.DefaultSize, setup.fluidTexture.Width);
+        // The image keeps its orientation: texel (x, y) counts from the bottom left, as the texture's own.
+        Assert.Equal(SurfaceImage.Paintable, setup.fluidTexture.GetPixel(401, 301));
+        Assert.Equal(SurfaceImage.Outside, setup.fluidTexture.GetPixel(401, 511 - 301));
+        Assert.Same(FluidModels.Get(FluidModels.Heart).Template, setup.modelData.modelTemplate);
+        Assert.Equal(new Vector3(0, 0.5f, 0), setup.modelData.offset);
+        Assert.Equal(new Vector3(0, 90, 0), setup.modelData.rotate);
+        Assert.Equal(1.5f, setup.modelData.yScale);
+        Assert.Equal(new FluidTexture.SimData
+        {
+            updatePeriod = 0.01f, updateTimes = 2, vertexesTesselate = 16, vertexGrowSpeed = 0.0023f,
+            maxVertexesHeight = 0.3f, fluidNoiseStrength = 0.25f,
+        }, setup.simData);
+        Assert.Equal(0.025f, setup.drawData.brushSize);
+        Assert.Equal(data.playerColor, setup.drawData.color);
+    }
+
+    public static TheoryData<string, string, string> BadFiles => new()
+    {
+        // Shape of the file.
+        { """{"op":"remove","path":"levelData.unreachableWhitePixelsCount"}""", "levelData.unreachableWhitePixelsCount", "is missing" },
+        { """{"op":"remove","path":"levelData.setupData.drawData.brushSize"}""", "levelData.setupData.drawData.brushSize", "is missing" },
+        { """{"op":"set","path":"levelData.setupData.simData.updateTimes","value":"2"}""", "levelData.setupData.simData.updateTimes", "whole number" },
+        { """{"op":"set","path":"levelData.startDotsData","value":{}}""", "levelData.startDotsData", "must be an array" },
+        { """{"op":"set","path":"levelData.startDotsData[0].position","value":[0.5]}""", "levelData.startDotsData[0].position", "array of 2 finite numbers" },
+        { """{"op":"set","path":"levelData.setupData.modelData.offset","value":[0, "a", 0]}""", "levelData.setupData.modelData.offset", "array of 3 finite numbers" },
+        { """{"op":"set","path":"levelData.startDotsData[0].size","value":1}""", "levelData.startDotsData[0].size", "not a known field" },
+        { """{"op":"set","path":"levelData.setupData.startSimState","value":"Running"}""", "levelData.setupData.startSimState", "not a state" },
+        { """{"op":"set","path":"levelData.setupData.startSimState","value":"2"}""", "levelData.setupData.startSimState", "not a state" },
+        // Colours are exact bytes.
+        { """{"op":"set","path":"levelData.playerColor","value":"#E5393"}""", "levelData.playerColor", "\"#RRGGBB\"" },
+        { """{"op":"set","path":"levelData.startDotsData[0].color","value":"#1E88G5"}""", "levelData.startDotsData[0].color", "\"#RRGGBB\"" },
+        { """{"op":"set","path":"levelData.playerColor","value":"#FFFFFF"}""", "levelData.playerColor", "must not be white" },
+        { """{"op":"set","path":"levelData.startDotsData[0].color","value":"#ffffff"}""", "levelData.startDotsData[0].color", "must not be white" },
+        // The level itself.
+        { """{"op":"set","path":"levelData.startDotsData[0].position","value":[0.75, 0.5]}""", "levelData.startDotsData[0].position", "off the paintable surface" },
+        { """{"op":"set","path":"levelData.startDotsData[0].position","value":[1.5, 0.5]}""", "levelData.startDotsData[0].position", "must lie in [0, 1]" },
+        { """{"op":"set","path":"levelData.unreachableWhitePixelsCount","value":0}""", "levelData.unreachableWhitePixelsCount", "it must be 9" },
+        { """{"op":"set","path":"levelData.setupData.modelData.modelTemplate","value":"Teapot"}""", "levelData.setupData.modelData.modelTemplate", "\"Teapot\" is not a model (known: Heart," },
+        { """{"op":"set","path":"levelData.setupData.modelData.yScale","value":0}""", "levelData.setupData.modelData.yScale", "must be above 0" },
+        { """{"op":"set","path":"levelData.setupData.simData.updateTimes","value":0}""", "levelData.setupData.simData.updateTimes", "never spreads" },
+        { """{"op":"set","path":"levelData.setupData.simData.updatePeriod","value":-0.1}""", "levelData.setupData.simData.updatePeriod", "must not be negative" },
+        { """{"op":"set","path":"levelData.setupData.drawData.brushSize","value":0}""", "levelData.setupData.drawData.brushSize", "must be above 0" },
+        { """{"op":"set","path":"levelData.setupData.fluidTexture","value":"fluid/images/none.png"}""", "levelData.setupData.fluidTexture", "cannot be read" },
+        { """{"op":"set","path":"levelData.setupData.fluidTexture","value":"../half.png"}""", "levelData.setupData.fluidTexture", "relative path to a .png file" },
+        { """{"op":"set","path":"levelTemplate","value":"Nope"}""", "levelTemplate", "not a fill-colour level template" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_broken_file_is_rejected_with_the_file_the_field_and_the_rule(string edit, string field, string rule)
+    {
+        var (level, errors) = fixture.Read(Apply(FillFixture.Valid, edit));
+        Assert.Null(level);
+        var error = Assert.Single(errors, e => e.Field == field);
+        Assert.Equal("fill.json", error.File);
+        Assert.Contains(rule, error.Rule);
+    }
+
+    [Fact]
+    public void Moving_the_dot_onto_the_island_changes_which_texels_are_unreachable()
+    {
+        // From the island only its own 9 texels are reached: the whole left half is then unreachable.
+        var json = Apply(FillFixture.Valid, """{"op":"set","path":"levelData.startDotsData[0].position","value":[0.7852, 0.5898]}""");
+        var (_, errors) = fixture.Read(json);
+        int half = SurfaceImage.DefaultSize * SurfaceImage.DefaultSize / 2;
+        Assert.Contains($"it must be {half}", Assert.Single(errors).Rule);
+    }
+
+    public static TheoryData<string, string> BadImages => new()
+    {
+        { "wrong size", "must be 512x512" },
+        { "a colour", "must be white (#FFFFFFFF) or transparent" },
+        { "not a png", "not a readable image" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadImages))]
+    public void An_image_that_is_not_a_surface_is_rejected(string kind, string rule)
+    {
+        var path = Path.Combine(fixture.Root, FillFixture.ImagePath);
+        switch (kind)
+        {
+            case "wrong size":
+                File.WriteAllBytes(path, PngImage.Encode(new Color32[64 * 64], 64, 64));
+                break;
+            case "a colour":
+                var texels = FillFixture.HalfImage();
+                texels[5] = new Color32(255, 255, 254, 255);
+                File.WriteAllBytes(path, PngImage.Encode(texels, 512, 512));
+                break;
+            default:
+                File.WriteAllText(path, "not a picture");
+                break;
+        }
+        var (level, errors) = fixture.Read(FillFixture.Valid);
+        Assert.Null(level);
+        var error = Assert.Single(errors);
+        Assert.Equal("levelData.setupData.fluidTexture", error.Field);
+        Assert.Contains(rule, error.Rule);
+    }
+}
