@@ -46,7 +46,10 @@ public sealed class AudioOutput
         }
     }
 
-    /// <summary>Every cue played since the scene started, in order, whether heard or not.</summary>
+    /// <summary>How many of the latest cues <see cref="Played"/> keeps: a long session does not grow it for ever.</summary>
+    public const int PlayedKept = 512;
+
+    /// <summary>The cues played lately (up to <see cref="PlayedKept"/>), oldest first, whether heard or not.</summary>
     public IReadOnlyList<string> Played => played;
 
     public float MusicVolume { get; set; } = 0.25f;
@@ -78,6 +81,7 @@ public sealed class AudioOutput
     /// <summary>Plays a registered cue at <paramref name="volume"/> when sound is on; an unknown cue is only recorded.</summary>
     public void Play(string cue, float volume = 1f)
     {
+        if (played.Count >= PlayedKept) played.RemoveRange(0, PlayedKept / 2);
         played.Add(cue);
         if (soundOn && device is not null && clips.TryGetValue(cue, out var clip)) device.Play(clip, volume);
     }
