@@ -139,11 +139,11 @@ public static class MainScene
         var pill = Node(scene, "LevelPill", rect.Transform, TopCenter, new Vector2(0f, 70f), new Vector2(440f, 120f));
         pill.Fill(Palette.Pill, 1f);
         screen.levelText = Stretch(scene, "LevelText", pill.Transform).Text(LevelTexts.LevelNumber(0), 70f, Palette.White);
-        var name = Node(scene, "LevelName", rect.Transform, TopCenter, new Vector2(0f, 190f), new Vector2(900f, 60f));
-        screen.levelNameText = name.Text("", 44f, Palette.White);
+        var name = Node(scene, "LevelName", rect.Transform, TopCenter, new Vector2(0f, 192f), new Vector2(900f, 64f));
+        screen.levelNameText = name.Text("", 48f, Palette.White);
         screen.levelNameText.ShadowColor = Palette.Shadow;
 
-        screen.progressBar = BuildProgressBar(scene, rect.Transform, "ProgressBar", new Vector2(0f, 300f),
+        screen.progressBar = BuildProgressBar(scene, rect.Transform, "ProgressBar", new Vector2(0f, 322f),
             new Vector2(920f, 72f), Palette.White, 880f, 44f);
         BuildYouMarker(scene, screen.progressBar);
         BuildTurnIndicator(scene, rect.Transform);
@@ -159,7 +159,7 @@ public static class MainScene
         tipLabel.Wrap = true;
         screen.tipText = tipLabel;
 
-        screen.restartButton = Button(scene, "RestartButton", rect.Transform, BottomCenter, new Vector2(0f, -90f),
+        screen.restartButton = Button(scene, "RestartButton", rect.Transform, BottomCenter, new Vector2(-230f, -90f),
             new Vector2(400f, 140f), Palette.Retry, "Restart", 62f);
         return screen;
     }
@@ -225,10 +225,10 @@ public static class MainScene
     private static void BuildYouMarker(Scene scene, MultiColorProgressBar bar)
     {
         // A child of the track, anchored at its top left: its x is moved along the track to the player's segment.
-        var tag = Node(scene, "YouTag", bar.contentTransform!.Transform, TopLeft, new Vector2(0f, -16f), new Vector2(130f, 58f));
+        var tag = Node(scene, "YouTag", bar.contentTransform!.Transform, TopLeft, new Vector2(0f, -14f), new Vector2(140f, 64f));
         tag.Pivot = new Vector2(0.5f, 1f);
         tag.Fill(Palette.Ink, 1f);
-        tag.Text(ResultMarks.You, 40f, Palette.White);
+        tag.Text(ResultMarks.You, 48f, Palette.White);
         var marker = bar.SceneObject.AddComponent<YouMarker>();
         marker.bar = bar;
         marker.marker = tag;
@@ -236,7 +236,7 @@ public static class MainScene
 
     private static void BuildTurnIndicator(Scene scene, Transform parent)
     {
-        var pill = Node(scene, "TurnIndicator", parent, TopCenter, new Vector2(0f, 400f), new Vector2(520f, 90f));
+        var pill = Node(scene, "TurnIndicator", parent, TopCenter, new Vector2(0f, 414f), new Vector2(520f, 90f));
         pill.Fill(Palette.Pill, 1f);
         var swatch = Node(scene, "Swatch", pill.Transform, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(60f, 60f));
         var indicator = pill.SceneObject.AddComponent<TurnIndicator>();
@@ -251,8 +251,9 @@ public static class MainScene
         var holder = scene.CreateObject("Pause", parent);
         holder.AddComponent<LayoutRect>().StretchToParent();
         var menu = holder.AddComponent<PauseMenu>();
-        menu.pauseButton = Button(scene, "PauseButton", game.Transform, TopLeft, new Vector2(30f, 70f),
-            new Vector2(120f, 120f), Palette.Pill, "II", 60f);
+        // Beside the restart button, on the in-game screen only; Esc does the same.
+        menu.pauseButton = Button(scene, "PauseButton", game.Transform, BottomCenter, new Vector2(230f, -90f),
+            new Vector2(400f, 140f), Palette.Setting, "Pause", 62f);
 
         var overlay = Stretch(scene, "PauseOverlay", holder.Transform);
         overlay.Fill(Palette.Veil);
