@@ -69,16 +69,32 @@ public static class GameLauncher
 
     private static int RunWindowed(AppOptions options, TextWriter output, TextWriter error, ILogSink log)
     {
-        using var window = new GameWindow(new WindowOptions
+        // The level files need no window: they are read and checked while the window opens. The scene itself is
+        // built on this thread, which owns the window's graphics context.
+        var loading = Task.Run(() => LevelTools.Load(options.LevelsDir));
+        GameWindow window;
+        try
         {
-            Width = options.Width,
-            Height = options.Height,
-            Fullscreen = options.Fullscreen,
-        });
+            window = new GameWindow(new WindowOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Fullscreen = options.Fullscreen,
+            });
+        }
+        catch
+        {
+            // A missing display is what the player hears about, not a level file the loading may be tripping on.
+            try { loading.Wait(); } catch (AggregateException) { }
+            throw;
+        }
+        using var _ = window;
         DesktopGraphicsDevice? device = null;
         void Prepare(Scene s) => device = WindowDevice.Use(s, options.PassDevice);
-        var scene = options.BenchScene ? GameScene.BuildBench(log, Prepare) : GameScene.Build(options, log, Prepare);
-        using var _ = device;
+        var scene = options.BenchScene
+            ? GameScene.BuildBench(log, Prepare)
+            : GameScene.Build(options, log, Prepare, loading.GetAwaiter().GetResult());
+        using var __ = device;
         FrameStats? work = options.FrameStats ? new FrameStats() : null, intervals = options.FrameStats ? new FrameStats() : null;
         var image = window.Run(scene, options.Frames, captureLast: options.Screenshot is not null, work, intervals);
         if (options.Screenshot is { } path)

@@ -8,10 +8,10 @@ public static class GameScene
 {
     /// <summary>The scene; <paramref name="prepare"/> sees it before anything is built in it (a window puts its
     /// graphics device there).</summary>
-    public static Scene Build(AppOptions options, ILogSink log, Action<Scene>? prepare = null)
+    public static Scene Build(AppOptions options, ILogSink log, Action<Scene>? prepare = null, IReadOnlyList<Game.LevelObjBase>? levels = null)
     {
         // Loaded before the scene exists, so bad level files stop the start with every error listed.
-        var levels = LevelTools.Load(options.LevelsDir);
+        levels ??= LevelTools.Load(options.LevelsDir);
         var scene = new Scene(seed: Environment.TickCount, logSink: log);
         prepare?.Invoke(scene);
         MainScene.Build(scene, levels);

@@ -31,6 +31,8 @@ public static class MainScene
     public const string TipWording = "Tap to claim more of the board!";
     public const string LoseWording = "So close!";
 
+    public const int MaxPhysicsStepsPerFrame = 2;
+
     public static MainSceneObjects Build(Scene scene, IReadOnlyList<LevelObjBase> levels)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -41,6 +43,9 @@ public static class MainScene
 
         // Headless runs get the C# device; a window registers its own before building.
         ContentShaders.EnsureDevice(scene);
+        // A slow frame catches up at most one extra step; beyond that the balls slow down for a moment rather than
+        // each slow frame stepping (and drawing) later still.
+        Engine.Physics.PhysicsWorld.Of(scene).MaxStepsPerFrame = MaxPhysicsStepsPerFrame;
         using (scene.DeferCreation())
         {
             var (camera, cameraLevel) = BuildCamera(scene);

@@ -8,7 +8,7 @@ namespace ColorClaim.Engine.Desktop;
 /// Draws the scene's interface over the 3D view from the shapes its canvases describe (rectangles, rounded
 /// rectangles, text blocks in the shipped font, turned quads), in their order. It knows no widget.
 /// </summary>
-public sealed class CanvasRenderer : IDisposable
+public sealed unsafe class CanvasRenderer : IDisposable
 {
     // Segments per rounded corner: smooth at the sizes the interface uses.
     private const int RoundedCornerSegments = 12;
@@ -19,6 +19,13 @@ public sealed class CanvasRenderer : IDisposable
     private readonly FontSet fonts;
     private readonly UIDrawList drawList = new();
     private readonly List<string> lines = new();
+
+    // Laid-out text blocks, kept between frames: the lines of a block as the native library's UTF-8, and their
+    // widths, so a label that does not change costs no splitting, measuring or converting frame after frame.
+    private readonly Dictionary<(string text, float size, float width, bool wrap), TextBlock> blocks = new();
+    private const int MaxKeptBlocks = 512;
+
+    private sealed record TextBlock(byte[][] Lines, float[] Widths);
 
     public CanvasRenderer(FontSet fonts) => this.fonts = fonts;
 
@@ -56,12 +63,9 @@ public sealed class CanvasRenderer : IDisposable
         float size = text.FontSize;
         var rect = text.Rect;
         var font = fonts.Bold;
-        lines.Clear();
-        foreach (var paragraph in text.Text.Split('\n'))
-            if (text.Wrap) WrapInto(font, paragraph, size, rect.Width, lines);
-            else lines.Add(paragraph);
+        var block = Layout(font, text.Text, size, rect.Width, text.Wrap);
 
-        float blockHeight = lines.Count * size;
+        float blockHeight = block.Lines.Length * size;
         float top = Vertical(text.Alignment) switch
         {
             0 => rect.Y,
@@ -71,9 +75,9 @@ public sealed class CanvasRenderer : IDisposable
         var color = SceneRenderer.ToRl(text.Color);
         var shadow = SceneRenderer.ToRl(text.ShadowColor);
         float drop = MathF.Max(1f, MathF.Round(size * ShadowOffsetPerFontSize));
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = 0; i < block.Lines.Length; i++)
         {
-            float w = Raylib.MeasureTextEx(font, lines[i], size, 0f).X;
+            float w = block.Widths[i];
             float x = Horizontal(text.Alignment) switch
             {
                 0 => rect.X,
@@ -82,9 +86,36 @@ public sealed class CanvasRenderer : IDisposable
             };
             // Whole pixels keep small text crisp.
             var at = new Vector2(MathF.Round(x), MathF.Round(top + i * size));
-            if (text.ShadowColor.a > 0f) Raylib.DrawTextEx(font, lines[i], at + new Vector2(drop, drop), size, 0f, shadow);
-            Raylib.DrawTextEx(font, lines[i], at, size, 0f, color);
+            fixed (byte* line = block.Lines[i])
+            {
+                if (text.ShadowColor.a > 0f) Raylib.DrawTextEx(font, (sbyte*)line, at + new Vector2(drop, drop), size, 0f, shadow);
+                Raylib.DrawTextEx(font, (sbyte*)line, at, size, 0f, color);
+            }
         }
+    }
+
+    private TextBlock Layout(Font font, string text, float size, float width, bool wrap)
+    {
+        var key = (text, size, wrap ? width : 0f, wrap);
+        if (blocks.TryGetValue(key, out var block)) return block;
+        lines.Clear();
+        foreach (var paragraph in text.Split('\n'))
+            if (wrap) WrapInto(font, paragraph, size, width, lines);
+            else lines.Add(paragraph);
+        var utf8 = new byte[lines.Count][];
+        var widths = new float[lines.Count];
+        for (int i = 0; i < lines.Count; i++)
+        {
+            int n = System.Text.Encoding.UTF8.GetByteCount(lines[i]);
+            utf8[i] = new byte[n + 1];
+            System.Text.Encoding.UTF8.GetBytes(lines[i], utf8[i]);
+            fixed (byte* p = utf8[i]) widths[i] = Raylib.MeasureTextEx(font, (sbyte*)p, size, 0f).X;
+        }
+        // Texts that change every frame (a counter) would fill the store: it starts afresh when full.
+        if (blocks.Count >= MaxKeptBlocks) blocks.Clear();
+        block = new TextBlock(utf8, widths);
+        blocks[key] = block;
+        return block;
     }
 
     /// <summary>Breaks a paragraph at spaces so each line fits the width; a word longer than the width stands alone.</summary>

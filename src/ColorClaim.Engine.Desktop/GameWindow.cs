@@ -96,8 +96,8 @@ public sealed class GameWindow : IDisposable
         // alpha under translucent drawing, and the bars would show through it when the view goes to the window.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Isolated(scene, "drawing the scene", () => sceneRenderer.Draw(scene, View.Width, View.Height));
-        Isolated(scene, "drawing the interface", () => canvasRenderer.Draw(scene));
+        Isolated(scene, "drawing the scene", static (w, s) => w.sceneRenderer.Draw(s, w.View.Width, w.View.Height));
+        Isolated(scene, "drawing the interface", static (w, s) => w.canvasRenderer.Draw(s));
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         long t2 = Stopwatch.GetTimestamp();
@@ -146,7 +146,7 @@ public sealed class GameWindow : IDisposable
     private ScreenImage? Loop(Scene scene, int frames, bool captureLast, Func<bool>? stop, FrameStats? work, FrameStats? intervals)
     {
         var clock = Stopwatch.StartNew();
-        double previousStart = 0;
+        double previousStart = 0, due = 0;
         ScreenImage? image = null;
         for (int i = 0; frames <= 0 || i < frames; i++)
         {
@@ -160,26 +160,36 @@ public sealed class GameWindow : IDisposable
             bool grab = captureLast && frames > 0 && i == frames - 1;
             image = Frame(scene, dt, grab) ?? image;
             work?.Add(clock.Elapsed.TotalMilliseconds - start);
-            WaitForNextFrame(clock, start, scene.Time.TargetFrameRate);
+            due = NextFrameDue(due, start, scene.Time.TargetFrameRate);
+            WaitUntil(clock, due);
         }
         return image;
     }
 
-    private static void WaitForNextFrame(Stopwatch clock, double frameStart, int targetFrameRate)
+    /// <summary>When the next frame should start: one period after the last one was due, so that sleeps which
+    /// wake a little late do not add up; a frame that ran over by more than a period starts the count afresh.</summary>
+    public static double NextFrameDue(double lastDue, double frameStart, int targetFrameRate)
     {
-        if (targetFrameRate <= 0) return;
-        double due = frameStart + 1000.0 / targetFrameRate;
-        // Sleep most of the way, then spin: sleeps overshoot by a millisecond or so.
-        while (due - clock.Elapsed.TotalMilliseconds > 2.0) Thread.Sleep(1);
-        while (clock.Elapsed.TotalMilliseconds < due) Thread.SpinWait(50);
+        if (targetFrameRate <= 0) return frameStart;
+        double period = 1000.0 / targetFrameRate;
+        double next = lastDue + period;
+        return next < frameStart || next > frameStart + period ? frameStart + period : next;
+    }
+
+    // Sleeps to the due time, rounded up to the next whole millisecond: a frame may start up to a millisecond
+    // late, but the processor is never kept busy waiting.
+    private static void WaitUntil(Stopwatch clock, double due)
+    {
+        double left = due - clock.Elapsed.TotalMilliseconds;
+        if (left > 0) Thread.Sleep((int)Math.Ceiling(left));
     }
 
     // A fault in drawing is logged (once per kind of fault) and the game goes on, as with component callbacks.
-    private void Isolated(Scene scene, string what, Action draw)
+    private void Isolated(Scene scene, string what, Action<GameWindow, Scene> draw)
     {
         try
         {
-            draw();
+            draw(this, scene);
         }
         catch (Exception e)
         {

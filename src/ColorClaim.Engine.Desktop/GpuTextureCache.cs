@@ -43,6 +43,11 @@ public sealed unsafe class GpuTextureCache : IDisposable
     public void EndFrame()
     {
         frame++;
+        // Runs every frame: looks first, and makes the list of what goes only when something does.
+        bool any = false;
+        foreach (var kv in entries)
+            if (frame - kv.Value.LastUsedFrame > KeepUnusedFrames) { any = true; break; }
+        if (!any) return;
         foreach (var id in entries.Where(kv => frame - kv.Value.LastUsedFrame > KeepUnusedFrames).Select(kv => kv.Key).ToArray())
         {
             Raylib.UnloadTexture(entries[id].Texture);

@@ -77,13 +77,20 @@ public class AwkwardMomentTests
         return moments;
     }
 
-    public static TheoryData<int> LevelsOfBothTurnModes() => new() { 0, 8 };
+    public static TheoryData<int> LevelsOfBothTurnModes() => new() { TerritoryLevel(0), TerritoryLevel(8) };
+
+    // The list position of the n-th territory level (fill-colour levels stand between them).
+    private static int TerritoryLevel(int n)
+    {
+        var levels = LevelCatalog.LoadDefault();
+        return Enumerable.Range(0, levels.Count).Where(i => levels[i] is PuzzleLevelObj).ElementAt(n);
+    }
 
     [Theory]
     [MemberData(nameof(LevelsOfBothTurnModes))]
     public void A_restart_in_the_frame_the_level_moves_on_leaves_the_restarted_level_alone(int level)
     {
-        // Level 0 ends its turns after a wait, level 8 when the fill is done: both from routines that resume in the
+        // The first territory level ends its turns after a wait, the ninth when the fill is done: both from routines that resume in the
         // frame the restart replaces the level. The replaced level must not play on into the new one.
         foreach (int moment in MomentsOf(level))
         {

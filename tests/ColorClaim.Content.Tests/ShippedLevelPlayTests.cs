@@ -67,7 +67,15 @@ public class ShippedLevelPlayTests
         }
     }
 
-    public static TheoryData<int> LevelIndices() => Indices.Below(LevelCatalog.LoadDefault().Count);
+    public static TheoryData<int> LevelIndices()
+    {
+        var data = new TheoryData<int>();
+        var levels = LevelCatalog.LoadDefault();
+        // Fill-colour levels are played by their own tests.
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i] is PuzzleLevelObj) data.Add(i);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(LevelIndices))]
@@ -137,7 +145,13 @@ public class ShippedLevelPlayTests
         game.Scene.Step(Dt);
 
         Assert.All(first, o => Assert.False(o.IsLive, $"{o.Name} of the first board is still there"));
-        var c = game.Controller;
+        if (game.Objects.LevelsManager.CurLevelController is not PuzzleController c)
+        {
+            // A fill-colour level comes next: no territory piece may be left at all.
+            Assert.Empty(game.Scene.FindAll<PuzzleCell>());
+            Assert.Empty(game.Scene.FindAll<BallSpawnSource>(includeInactive: true));
+            return;
+        }
         Assert.Equal(c.puzzleMap!.Cells.Length, game.Scene.FindAll<PuzzleCell>().Count);
         Assert.Equal(c.puzzleMap.MapAreas.GetAreasDictionary().Count, game.Scene.FindAll<BallSpawnSource>(includeInactive: true).Count);
         Assert.Equal(c.puzzleMap.MapSpawner.walls.Count, game.Scene.FindAll<MeshRenderer>(includeInactive: true).Count(r => r.SceneObject.Name == "Wall"));

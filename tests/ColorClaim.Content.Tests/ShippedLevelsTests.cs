@@ -47,13 +47,21 @@ public class ShippedLevelsTests
     public void The_first_levels_teach_with_the_selection_tutor()
     {
         ContentTemplates.Levels.TryGet(ContentTemplates.PuzzleLevelTutor, out var tutor);
-        var levels = LevelCatalog.LoadDefault();
+        var levels = LevelCatalog.LoadDefault().OfType<PuzzleLevelObj>().ToList();
         Assert.Same(tutor, levels[0].LevelTemplate);
         Assert.Same(tutor, levels[1].LevelTemplate);
         Assert.DoesNotContain(levels.Skip(4), l => ReferenceEquals(l.LevelTemplate, tutor));
     }
 
-    public static TheoryData<int> LevelIndices() => Indices.Below(LevelCatalog.LoadDefault().Count);
+    public static TheoryData<int> LevelIndices()
+    {
+        var data = new TheoryData<int>();
+        var levels = LevelCatalog.LoadDefault();
+        // Fill-colour levels are played by their own tests.
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i] is PuzzleLevelObj) data.Add(i);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(LevelIndices))]

@@ -81,14 +81,17 @@ public static class FluidBenchScene
         }
     }
 
-    /// <summary>The bench's model: a white block with a convex collider.</summary>
+    /// <summary>Grey, so the paintable ring, white until paint reaches it, stands out from the rest of the top.</summary>
+    public static readonly Color BlockColor = HexColor.Parse("#8E99AA");
+
+    /// <summary>The bench's model: a grey block with a convex collider.</summary>
     public static readonly IObjectTemplate<MeshRenderer> Block = new ObjectTemplate<MeshRenderer>("BenchBlock", scene =>
     {
         var mesh = MeshBuilder.Box(BlockSize, "BenchBlock");
         var o = scene.CreateObject("BenchBlock");
         var renderer = o.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.SharedMaterial = new Material("BenchBlock", Material.DefaultShader, Color.White);
+        renderer.SharedMaterial = new Material("BenchBlock", Material.DefaultShader, BlockColor);
         var collider = o.AddComponent<MeshCollider>();
         collider.SharedMesh = mesh;
         collider.Convex = true;

@@ -17,6 +17,8 @@ public sealed class SpreadSimulation
     private readonly bool[] onFront;
     private List<int> front = new();
     private readonly List<(int index, uint color)> changes = new();
+    // Texels per packed colour, kept as texels change, so a caller can watch the race without counting.
+    private readonly Dictionary<uint, int> tally = new();
 
     public SpreadSimulation(ReadOnlySpan<Color32> image, int width, int height)
     {
@@ -26,6 +28,27 @@ public sealed class SpreadSimulation
         texels = new uint[image.Length];
         for (int i = 0; i < texels.Length; i++) texels[i] = image[i].Packed;
         onFront = new bool[texels.Length];
+        foreach (uint t in texels) Tally(t, 1);
+    }
+
+    /// <summary>Texels that hold exactly <paramref name="color"/> right now, over the whole texture.</summary>
+    public int TexelsOf(Color color) => tally.GetValueOrDefault(color.ToColor32().Packed);
+
+    public int WhiteTexels => tally.GetValueOrDefault(White);
+
+    /// <summary>No white texel lies next to paint: further passes change nothing.</summary>
+    public bool Settled => front.Count == 0;
+
+    private void Tally(uint color, int change)
+    {
+        tally[color] = tally.GetValueOrDefault(color) + change;
+    }
+
+    private void Set(int i, uint color)
+    {
+        Tally(texels[i], -1);
+        Tally(color, 1);
+        texels[i] = color;
     }
 
     public int Width { get; }
@@ -41,7 +64,7 @@ public sealed class SpreadSimulation
         uint c = color.ToColor32().Packed;
         foreach (int i in UnreachableWhite.BrushTexels(texels, Width, Height, position, brushSize).ToList())
         {
-            texels[i] = c;
+            Set(i, c);
             if (c >> 24 != 0) AddNeighboursToFront(i);
         }
         PassNumber++;
@@ -74,7 +97,7 @@ public sealed class SpreadSimulation
         }
         foreach (var (i, _) in changes) onFront[i] = false;
         front = next;
-        foreach (var (i, c) in changes) texels[i] = c;
+        foreach (var (i, c) in changes) Set(i, c);
         foreach (var (i, _) in changes) AddNeighboursToFront(i);
         return changes.Count > 0;
     }

@@ -11,7 +11,7 @@ namespace ColorClaim.Content;
 /// <summary>
 /// Reads a fill-colour level file into a <see cref="FluidLevelObj"/>. The fields are the level records' own names;
 /// colours are "#RRGGBB"; vectors are arrays of numbers; the initialisation image is a PNG named relative to the
-/// content folder and the model by its name. Besides the shape of the file, the level itself is checked: every dot
+/// levels folder and the model by its name. Besides the shape of the file, the level itself is checked: every dot
 /// lies on the paintable surface, and unreachableWhitePixelsCount is the number of white texels the dots can never
 /// reach, worked out again from the image.
 /// </summary>
@@ -51,8 +51,13 @@ public static class FluidLevelFile
         root.RejectUnknownFields();
 
         IObjectTemplate<LevelControllerBase>? template = null;
-        if (templateName is not null && !sources.Templates.TryGet(templateName, out template))
-            errors.Add("levelTemplate", $"\"{templateName}\" is not a fill-colour level template (known: {string.Join(", ", sources.Templates.Names)})");
+        if (templateName is not null && (!sources.Templates.TryGet(templateName, out template) || template is not IObjectTemplate<FluidLevelController>))
+        {
+            // A territory controller would be handed a level it cannot run.
+            var fill = sources.Templates.Names.Where(n => sources.Templates.TryGet(n, out var t) && t is IObjectTemplate<FluidLevelController>);
+            errors.Add("levelTemplate", $"\"{templateName}\" is not a fill-colour level template (known: {string.Join(", ", fill)})");
+            template = null;
+        }
 
         if (name is null || template is null || camera is null || data is null) return null;
         return new FluidLevelObj { name = name, levelTemplate = template, cameraSettings = camera.Value, levelData = data.Value };
@@ -149,7 +154,7 @@ public static class FluidLevelFile
         if (imagePath is not null)
         {
             if (!LevelCatalog.IsPlainRelativePath(imagePath) || !imagePath.EndsWith(".png", StringComparison.Ordinal))
-                errors.Add(o.FieldPath("fluidTexture"), $"\"{imagePath}\" must be a relative path to a .png file inside the content folder");
+                errors.Add(o.FieldPath("fluidTexture"), $"\"{imagePath}\" must be a relative path to a .png file inside the levels folder");
             else
             {
                 image = sources.Image(imagePath);

@@ -4,7 +4,7 @@ namespace ColorClaim.Content;
 
 /// <summary>
 /// What level files may refer to while one level list is read: the controller templates, and the files of the
-/// content folder (the levels folder's parent), each image decoded once however many levels use it.
+/// levels folder (so a copied folder takes its images along), each image decoded once however many levels use it.
 /// </summary>
 public sealed class LevelSources(string levelsDirectory, LevelTemplateSet templates)
 {
@@ -13,15 +13,12 @@ public sealed class LevelSources(string levelsDirectory, LevelTemplateSet templa
     public string LevelsDirectory { get; } = levelsDirectory;
     public LevelTemplateSet Templates { get; } = templates;
 
-    /// <summary>The content folder: files named in level files are relative to it.</summary>
-    public string ContentDirectory => Path.GetDirectoryName(Path.GetFullPath(LevelsDirectory).TrimEnd(Path.DirectorySeparatorChar)) ?? LevelsDirectory;
-
-    /// <summary>The image at <paramref name="relativePath"/> under the content folder, read once.</summary>
+    /// <summary>The image at <paramref name="relativePath"/> under the levels folder, read once.</summary>
     internal SurfaceImageFile Image(string relativePath)
     {
         if (!images.TryGetValue(relativePath, out var image))
         {
-            image = SurfaceImageFile.Read(Path.Combine(ContentDirectory, relativePath), relativePath);
+            image = SurfaceImageFile.Read(Path.Combine(LevelsDirectory, relativePath), relativePath);
             images[relativePath] = image;
         }
         return image;

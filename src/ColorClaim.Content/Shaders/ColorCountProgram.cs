@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using ColorClaim.Engine;
@@ -40,62 +41,106 @@ public sealed class ColorCountProgram : ISoftwareKernel
         if (w > 0 && h > 0 && dispatch.GroupsZ > 0)
         {
             int stride = texture.Width;
-            Parallel.For(0, (h + RowsPerTask - 1) / RowsPerTask, () => new long[n], (task, _, local) =>
+            int tasks = (h + RowsPerTask - 1) / RowsPerTask;
+            if (tasks == 1 || (long)w * h < SerialTexels)
             {
-                int end = Math.Min(h, (task + 1) * RowsPerTask);
-                for (int y = task * RowsPerTask; y < end; y++) CountRow(texels, y * stride, w, colors, local);
-                return local;
-            }, local =>
+                var worker = new Worker(n);
+                for (int task = 0; task < tasks; task++) worker.CountRows(texels, stride, w, Math.Min(h, (task + 1) * RowsPerTask), task * RowsPerTask, colors);
+                total = worker.Counts;
+            }
+            else
             {
-                lock (total) for (int i = 0; i < n; i++) total[i] += local[i];
-            });
+                Parallel.For(0, tasks, () => new Worker(n), (task, _, worker) =>
+                {
+                    worker.CountRows(texels, stride, w, Math.Min(h, (task + 1) * RowsPerTask), task * RowsPerTask, colors);
+                    return worker;
+                }, worker =>
+                {
+                    lock (total) for (int i = 0; i < n; i++) total[i] += worker.Counts[i];
+                });
+            }
         }
         var counts = dispatch.Buffer<int>(ColorsCountBuffer);
         for (int i = 0; i < n; i++) counts[i] += (int)(total[i] * dispatch.GroupsZ);
     }
 
-    private static void CountRow(uint[] texels, int row, int w, uint[] colors, long[] counts)
+    // Below this many texels one thread is quicker than handing rows out.
+    private const long SerialTexels = 1 << 19;
+
+    private sealed class Worker(int n)
     {
-        int x = 0;
-        if (Vector256.IsHardwareAccelerated && w >= 8)
+        public readonly long[] Counts = new long[n];
+        private readonly Vector256<uint>[] acc = new Vector256<uint>[n];
+
+        public void CountRows(uint[] texels, int stride, int w, int end, int from, uint[] colors)
         {
-            ref uint t = ref MemoryMarshal.GetArrayDataReference(texels);
-            // Up to eight colours at once in registers; longer tables go round again.
-            for (int first = 0; first < colors.Length; first += 8)
+            for (int y = from; y < end; y++) CountRow(texels, y * stride, w, colors);
+            for (int i = 0; i < acc.Length; i++)
             {
-                int k = Math.Min(8, colors.Length - first);
-                var c0 = Vector256.Create(colors[first]);
-                var c1 = Vector256.Create(k > 1 ? colors[first + 1] : colors[first]);
-                var c2 = Vector256.Create(k > 2 ? colors[first + 2] : colors[first]);
-                var c3 = Vector256.Create(k > 3 ? colors[first + 3] : colors[first]);
-                var c4 = Vector256.Create(k > 4 ? colors[first + 4] : colors[first]);
-                var c5 = Vector256.Create(k > 5 ? colors[first + 5] : colors[first]);
-                var c6 = Vector256.Create(k > 6 ? colors[first + 6] : colors[first]);
-                var c7 = Vector256.Create(k > 7 ? colors[first + 7] : colors[first]);
-                Vector256<uint> a0 = default, a1 = default, a2 = default, a3 = default, a4 = default, a5 = default, a6 = default, a7 = default;
-                int end = w & ~7;
-                for (x = 0; x < end; x += 8)
-                {
-                    var v = Vector256.LoadUnsafe(ref t, (nuint)(row + x));
-                    // A match is all ones, that is minus one: subtracting it counts one.
-                    a0 -= Vector256.Equals(v, c0);
-                    a1 -= Vector256.Equals(v, c1);
-                    a2 -= Vector256.Equals(v, c2);
-                    a3 -= Vector256.Equals(v, c3);
-                    a4 -= Vector256.Equals(v, c4);
-                    a5 -= Vector256.Equals(v, c5);
-                    a6 -= Vector256.Equals(v, c6);
-                    a7 -= Vector256.Equals(v, c7);
-                }
-                Span<Vector256<uint>> acc = [a0, a1, a2, a3, a4, a5, a6, a7];
-                for (int i = 0; i < k; i++) counts[first + i] += Vector256.Sum(acc[i]);
+                Counts[i] += Vector256.Sum(acc[i]);
+                acc[i] = default;
             }
         }
-        for (; x < w; x++)
+
+        private void AddRun(uint[] colors, uint color, long run)
         {
-            uint c = texels[row + x];
+            if (run == 0) return;
             for (int i = 0; i < colors.Length; i++)
-                if (c == colors[i]) counts[i]++;
+                if (colors[i] == color) Counts[i] += run;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void CountRow(uint[] texels, int row, int w, uint[] colors)
+        {
+            int x = 0;
+            int n = colors.Length;
+            if (Vector256.IsHardwareAccelerated)
+            {
+                ref uint t = ref MemoryMarshal.GetArrayDataReference(texels);
+                // Paint lies in wide patches: most runs of 32 texels are one colour, and the runs of one colour are
+                // added up before the table is looked at.
+                uint runColor = 0;
+                long run = 0;
+                for (; x + 32 <= w; x += 32)
+                {
+                    nuint at = (nuint)(row + x);
+                    var v0 = Vector256.LoadUnsafe(ref t, at);
+                    var v1 = Vector256.LoadUnsafe(ref t, at + 8);
+                    var v2 = Vector256.LoadUnsafe(ref t, at + 16);
+                    var v3 = Vector256.LoadUnsafe(ref t, at + 24);
+                    uint first = v0.ToScalar();
+                    var f = Vector256.Create(first);
+                    if (((v0 ^ f) | (v1 ^ f) | (v2 ^ f) | (v3 ^ f)) == Vector256<uint>.Zero)
+                    {
+                        if (first != runColor)
+                        {
+                            AddRun(colors, runColor, run);
+                            runColor = first;
+                            run = 0;
+                        }
+                        run += 32;
+                        continue;
+                    }
+                    for (int i = 0; i < n; i++)
+                    {
+                        var c = Vector256.Create(colors[i]);
+                        // A match is all ones, that is minus one: subtracting it counts one.
+                        acc[i] -= Vector256.Equals(v0, c) + Vector256.Equals(v1, c) + Vector256.Equals(v2, c) + Vector256.Equals(v3, c);
+                    }
+                }
+                AddRun(colors, runColor, run);
+                for (; x + 8 <= w; x += 8)
+                {
+                    var v = Vector256.LoadUnsafe(ref t, (nuint)(row + x));
+                    for (int i = 0; i < n; i++) acc[i] -= Vector256.Equals(v, Vector256.Create(colors[i]));
+                }
+            }
+            for (; x < w; x++)
+            {
+                uint c = texels[row + x];
+                for (int i = 0; i < n; i++)
+                    if (c == colors[i]) Counts[i]++;
+            }
         }
     }
 }

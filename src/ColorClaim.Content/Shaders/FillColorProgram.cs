@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -39,6 +40,8 @@ public sealed class FillColorProgram : ISoftwarePassProgram
 
     // Rows handed to one worker at a time: enough work to outweigh the hand-off.
     private const int RowsPerTask = 16;
+    // Texels worth working on below which one thread is quicker than several.
+    private const long ParallelTexels = 1 << 16;
 
     /// <summary>
     /// Set to false to run every row with the plain rule (for checking the fast path against it).
@@ -48,13 +51,17 @@ public sealed class FillColorProgram : ISoftwarePassProgram
     public bool Run(SoftwarePass pass)
     {
         var p = FillColorParameters.From(pass.Material, pass.Width, pass.Height, pass.PassNumber);
-        var rows = pass.ProgramState as RowState;
-        if (rows is null || rows.Live.Length != pass.Height) pass.ProgramState = rows = new RowState(pass.Height);
-        var job = new Job(this, pass.Source, pass.Destination, pass.Width, pass.Height, p, rows);
+        var chunks = pass.ProgramState as ChunkState;
+        if (chunks is null || chunks.Width != pass.Width || chunks.Height != pass.Height)
+            pass.ProgramState = chunks = new ChunkState(pass.Width, pass.Height);
+        var job = new Job(this, pass.Source, pass.Destination, pass.Width, pass.Height, p, chunks);
         int tasks = (pass.Height + RowsPerTask - 1) / RowsPerTask;
-        if (tasks == 1) job.RunRows(0);
+        // Handing rows to other threads pays only when there is much to do: a draw, or fronts along many chunks.
+        bool wide = p.DrawMode == 0 && chunks.LiveChunks() * 8L * 3 >= ParallelTexels;
+        if (tasks == 1 || !wide)
+            for (int task = 0; task < tasks; task++) job.RunRows(task);
         else Parallel.For(0, tasks, job.RunRows);
-        rows.Swap();
+        chunks.Swap();
         return job.Changed != 0;
     }
 
@@ -104,24 +111,44 @@ public sealed class FillColorProgram : ISoftwarePassProgram
     }
 
     /// <summary>
-    /// Which rows can change. A row is live after a pass that changed it or left a white texel beside paint in it;
-    /// only rows next to a live row are worked on, the rest are settled. The destination buffer holds the state before
-    /// the source, so a settled row is copied only when the last pass changed it.
+    /// Which runs of eight texels (chunks) can change, one bit per chunk. A chunk is live after a pass that changed it
+    /// or left a white texel beside paint in it; only chunks next to a live chunk are worked on, the rest are settled.
+    /// The destination buffer holds the state before the source, so a settled chunk is copied only when the last pass
+    /// changed it.
     /// </summary>
-    private sealed class RowState
+    private sealed class ChunkState
     {
-        public RowState(int height)
+        public ChunkState(int width, int height)
         {
-            Live = new bool[height];
-            Changed = new bool[height];
-            NextLive = new bool[height];
-            NextChanged = new bool[height];
-            // Nothing is known of a fresh texture: every row is worked on and both buffers count as different.
-            Array.Fill(Live, true);
-            Array.Fill(Changed, true);
+            Chunks = (width + 7) / 8;
+            Words = (Chunks + 63) / 64;
+            Width = width;
+            Height = height;
+            Live = new ulong[Words * height];
+            Changed = new ulong[Words * height];
+            NextLive = new ulong[Words * height];
+            NextChanged = new ulong[Words * height];
+            // Nothing is known of a fresh texture: every chunk is worked on and both buffers count as different.
+            for (int y = 0; y < height; y++)
+                for (int j = 0; j < Words; j++) Live[y * Words + j] = Changed[y * Words + j] = WordMask(j);
         }
 
-        public bool[] Live, Changed, NextLive, NextChanged;
+        public readonly int Chunks, Words, Width, Height;
+        public ulong[] Live, Changed, NextLive, NextChanged;
+
+        /// <summary>The bits of word <paramref name="j"/> that stand for chunks of the row.</summary>
+        public ulong WordMask(int j)
+        {
+            int bits = Math.Min(64, Chunks - j * 64);
+            return bits == 64 ? ulong.MaxValue : (1UL << bits) - 1;
+        }
+
+        public long LiveChunks()
+        {
+            long n = 0;
+            foreach (ulong w in Live) n += BitOperations.PopCount(w);
+            return n;
+        }
 
         public void Swap()
         {
@@ -130,10 +157,11 @@ public sealed class FillColorProgram : ISoftwarePassProgram
         }
     }
 
-    private sealed class Job(FillColorProgram program, uint[] src, uint[] dst, int width, int height, FillColorParameters p, RowState rows)
+    private sealed class Job(FillColorProgram program, uint[] src, uint[] dst, int width, int height, FillColorParameters p, ChunkState chunks)
     {
         public int Changed;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void RunRows(int task)
         {
             int end = Math.Min(height, (task + 1) * RowsPerTask);
@@ -142,53 +170,90 @@ public sealed class FillColorProgram : ISoftwarePassProgram
             if (any) Volatile.Write(ref Changed, 1);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private bool RunRow(int y)
         {
-            bool work;
-            if (p.DrawMode == 1)
+            int words = chunks.Words;
+            int at = y * words;
+            bool draw = p.DrawMode == 1;
+            bool drawRow = false;
+            if (draw)
             {
                 int top = (p.CenterY + p.Radius) >> 4, bottom = (p.CenterY - p.Radius) >> 4;
-                work = y >= bottom - 1 && y <= top + 1;
+                drawRow = y >= bottom - 1 && y <= top + 1;
             }
-            else
+            bool any = false;
+            for (int j = 0; j < words; j++)
             {
-                work = rows.Live[y] || y > 0 && rows.Live[y - 1] || y + 1 < height && rows.Live[y + 1];
+                ulong valid = chunks.WordMask(j);
+                ulong work = draw ? (drawRow ? valid : 0) : WorkMask(y, j) & valid;
+                ulong copy = chunks.Changed[at + j] & ~work;
+                ulong changed = 0, live = 0;
+                for (ulong m = copy; m != 0; m &= m - 1) CopyChunk(y, j * 64 + BitOperations.TrailingZeroCount(m));
+                for (ulong m = work; m != 0; m &= m - 1)
+                {
+                    int b = BitOperations.TrailingZeroCount(m);
+                    var (c, l) = RunChunk(y, j * 64 + b);
+                    if (c) changed |= 1UL << b;
+                    if (l) live |= 1UL << b;
+                }
+                chunks.NextChanged[at + j] = changed;
+                // A draw pass leaves the spread's live chunks as they were and adds the ones it changed.
+                chunks.NextLive[at + j] = draw ? chunks.Live[at + j] | changed : live | changed;
+                any |= changed != 0;
             }
-
-            if (!work)
-            {
-                if (rows.Changed[y]) Array.Copy(src, y * width, dst, y * width, width);
-                rows.NextChanged[y] = false;
-                // A draw pass leaves the spread's live rows as they were; a settled spread row stays settled.
-                rows.NextLive[y] = p.DrawMode == 1 && rows.Live[y];
-                return false;
-            }
-
-            bool changed, candidates;
-            if (p.DrawMode == 1)
-            {
-                changed = DrawRow(y);
-                candidates = rows.Live[y];
-            }
-            else if (program.Vectorised && y > 0 && y + 1 < height && width >= 10)
-            {
-                (changed, candidates) = SpreadRowVector(y);
-            }
-            else
-            {
-                (changed, candidates) = SpreadRowScalar(y, 0, width);
-            }
-            rows.NextChanged[y] = changed;
-            rows.NextLive[y] = changed || candidates;
-            return changed;
+            return any;
         }
 
-        private bool DrawRow(int y)
+        // Chunks of this row next to a live chunk of this row or the rows above and below.
+        private ulong WorkMask(int y, int j)
+        {
+            var live = chunks.Live;
+            int words = chunks.Words;
+            ulong Rows(int word)
+            {
+                if ((uint)word >= (uint)words) return 0;
+                ulong m = live[y * words + word];
+                if (y > 0) m |= live[(y - 1) * words + word];
+                if (y + 1 < height) m |= live[(y + 1) * words + word];
+                return m;
+            }
+            ulong mid = Rows(j);
+            ulong w = mid | mid << 1 | mid >> 1;
+            if (j > 0) w |= Rows(j - 1) >> 63;
+            if (j + 1 < words) w |= Rows(j + 1) << 63;
+            return w;
+        }
+
+        private void CopyChunk(int y, int chunk)
+        {
+            int x = chunk * 8, i = y * width + x;
+            if (x + 8 <= width)
+            {
+                Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(src), (nuint)i)
+                    .StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(dst), (nuint)i);
+            }
+            else
+            {
+                Array.Copy(src, i, dst, i, width - x);
+            }
+        }
+
+        private (bool Changed, bool Live) RunChunk(int y, int chunk)
+        {
+            int x = chunk * 8;
+            int end = Math.Min(width, x + 8);
+            if (p.DrawMode == 1) return (DrawChunk(y, x, end), false);
+            if (program.Vectorised && x >= 1 && x + 8 <= width - 1 && y > 0 && y + 1 < height) return SpreadChunkVector(y, x);
+            return SpreadChunkScalar(y, x, end);
+        }
+
+        private bool DrawChunk(int y, int from, int to)
         {
             bool any = false;
             int row = y * width;
             bool paints = p.Color >> 24 != 0;
-            for (int x = 0; x < width; x++)
+            for (int x = from; x < to; x++)
             {
                 uint c = src[row + x];
                 uint n = paints && c >> 24 != 0 && InBrush(x, y, p) ? p.Color : c;
@@ -198,7 +263,7 @@ public sealed class FillColorProgram : ISoftwarePassProgram
             return any;
         }
 
-        private (bool Changed, bool Candidates) SpreadRowScalar(int y, int from, int to)
+        private (bool Changed, bool Candidates) SpreadChunkScalar(int y, int from, int to)
         {
             bool any = false, candidates = false;
             int row = y * width;
@@ -218,86 +283,80 @@ public sealed class FillColorProgram : ISoftwarePassProgram
             return (any, candidates);
         }
 
-        // Eight texels at a time over the inside of the row; the first and last texels, whose neighbours may lie
-        // outside, go through the plain rule.
-        private (bool Changed, bool Candidates) SpreadRowVector(int y)
+        // Eight texels at once, all of whose neighbours lie inside the texture.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private (bool Changed, bool Candidates) SpreadChunkVector(int y, int x)
         {
-            var (changed, candidates) = SpreadRowScalar(y, 0, 1);
-            int row = y * width;
-            uint rowSeed = ShaderHash.Mix((uint)y + p.PassSeed);
             ref uint s = ref MemoryMarshal.GetArrayDataReference(src);
             ref uint t = ref MemoryMarshal.GetArrayDataReference(dst);
             var white = Vector256.Create(White);
             var zero = Vector256<uint>.Zero;
-            var lanes = Vector256.Create(0u, 1, 2, 3, 4, 5, 6, 7);
-            var seed = Vector256.Create(rowSeed);
-            int x = 1;
-            for (; x + 8 <= width - 1; x += 8)
+            nuint at = (nuint)(y * width + x);
+            var c = Vector256.LoadUnsafe(ref s, at);
+            var isWhite = Vector256.Equals(c, white);
+            if (isWhite == zero)
             {
-                nuint at = (nuint)(row + x);
-                var c = Vector256.LoadUnsafe(ref s, at);
-                var isWhite = Vector256.Equals(c, white);
-                if (isWhite == zero)
-                {
-                    c.StoreUnsafe(ref t, at);
-                    continue;
-                }
-
-                nuint up = at + (nuint)width, down = at - (nuint)width;
-                var n0 = Vector256.LoadUnsafe(ref s, at + 1);
-                var n1 = Vector256.LoadUnsafe(ref s, up);
-                var n2 = Vector256.LoadUnsafe(ref s, at - 1);
-                var n3 = Vector256.LoadUnsafe(ref s, down);
-                var n4 = Vector256.LoadUnsafe(ref s, up + 1);
-                var n5 = Vector256.LoadUnsafe(ref s, up - 1);
-                var n6 = Vector256.LoadUnsafe(ref s, down - 1);
-                var n7 = Vector256.LoadUnsafe(ref s, down + 1);
-                var p0 = Painted(n0, white, zero);
-                var p1 = Painted(n1, white, zero);
-                var p2 = Painted(n2, white, zero);
-                var p3 = Painted(n3, white, zero);
-                var p4 = Painted(n4, white, zero);
-                var p5 = Painted(n5, white, zero);
-                var p6 = Painted(n6, white, zero);
-                var p7 = Painted(n7, white, zero);
-                var near = isWhite & (p0 | p1 | p2 | p3 | p4 | p5 | p6 | p7);
-                if (near == zero)
-                {
-                    c.StoreUnsafe(ref t, at);
-                    continue;
-                }
-
-                var h = Mix(Vector256.Create((uint)x) + lanes + seed);
-                var taken = zero;
-                var result = c;
-                for (int k = 0; k < Samples; k++)
-                {
-                    var bits = Vector256.ShiftRightLogical(h, 8 * k);
-                    var d = bits & Vector256.Create(7u);
-                    var roll = Vector256.ShiftRightLogical(bits, 3) & Vector256.Create(31u);
-                    // Sides below 12, corners below 8.
-                    var limit = Vector256.ConditionalSelect(Vector256.LessThan(d, Vector256.Create(4u)), Vector256.Create(Threshold[0]), Vector256.Create(Threshold[4]));
-                    var accept = Vector256.LessThan(roll, limit) & near & ~taken;
-                    if (accept == zero) continue;
-                    var cand = n0;
-                    var hit = Vector256.Equals(d, zero) & p0;
-                    Pick(d, 1u, n1, p1, ref cand, ref hit);
-                    Pick(d, 2u, n2, p2, ref cand, ref hit);
-                    Pick(d, 3u, n3, p3, ref cand, ref hit);
-                    Pick(d, 4u, n4, p4, ref cand, ref hit);
-                    Pick(d, 5u, n5, p5, ref cand, ref hit);
-                    Pick(d, 6u, n6, p6, ref cand, ref hit);
-                    Pick(d, 7u, n7, p7, ref cand, ref hit);
-                    var take = accept & hit;
-                    result = Vector256.ConditionalSelect(take, cand, result);
-                    taken |= take;
-                }
-                result.StoreUnsafe(ref t, at);
-                if (taken != zero) changed = true;
-                if ((near & ~taken) != zero) candidates = true;
+                c.StoreUnsafe(ref t, at);
+                return (false, false);
             }
-            var (tailChanged, tailCandidates) = SpreadRowScalar(y, x, width);
-            return (changed | tailChanged, candidates | tailCandidates);
+
+            nuint up = at + (nuint)width, down = at - (nuint)width;
+            var n0 = Vector256.LoadUnsafe(ref s, at + 1);
+            var n1 = Vector256.LoadUnsafe(ref s, up);
+            var n2 = Vector256.LoadUnsafe(ref s, at - 1);
+            var n3 = Vector256.LoadUnsafe(ref s, down);
+            var n4 = Vector256.LoadUnsafe(ref s, up + 1);
+            var n5 = Vector256.LoadUnsafe(ref s, up - 1);
+            var n6 = Vector256.LoadUnsafe(ref s, down - 1);
+            var n7 = Vector256.LoadUnsafe(ref s, down + 1);
+            // White all round: nothing to take, whatever the hash says.
+            if ((n0 & n1 & n2 & n3 & n4 & n5 & n6 & n7) == white)
+            {
+                c.StoreUnsafe(ref t, at);
+                return (false, false);
+            }
+            var p0 = Painted(n0, white, zero);
+            var p1 = Painted(n1, white, zero);
+            var p2 = Painted(n2, white, zero);
+            var p3 = Painted(n3, white, zero);
+            var p4 = Painted(n4, white, zero);
+            var p5 = Painted(n5, white, zero);
+            var p6 = Painted(n6, white, zero);
+            var p7 = Painted(n7, white, zero);
+            var near = isWhite & (p0 | p1 | p2 | p3 | p4 | p5 | p6 | p7);
+            if (near == zero)
+            {
+                c.StoreUnsafe(ref t, at);
+                return (false, false);
+            }
+
+            var lanes = Vector256.Create(0u, 1, 2, 3, 4, 5, 6, 7);
+            var h = Mix(Vector256.Create((uint)x) + lanes + Vector256.Create(ShaderHash.Mix((uint)y + p.PassSeed)));
+            var taken = zero;
+            var result = c;
+            for (int k = 0; k < Samples; k++)
+            {
+                var bits = Vector256.ShiftRightLogical(h, 8 * k);
+                var d = bits & Vector256.Create(7u);
+                var roll = Vector256.ShiftRightLogical(bits, 3) & Vector256.Create(31u);
+                var limit = Vector256.ConditionalSelect(Vector256.LessThan(d, Vector256.Create(4u)), Vector256.Create(Threshold[0]), Vector256.Create(Threshold[4]));
+                var accept = Vector256.LessThan(roll, limit) & near & ~taken;
+                if (accept == zero) continue;
+                var cand = n0;
+                var hit = Vector256.Equals(d, zero) & p0;
+                Pick(d, 1u, n1, p1, ref cand, ref hit);
+                Pick(d, 2u, n2, p2, ref cand, ref hit);
+                Pick(d, 3u, n3, p3, ref cand, ref hit);
+                Pick(d, 4u, n4, p4, ref cand, ref hit);
+                Pick(d, 5u, n5, p5, ref cand, ref hit);
+                Pick(d, 6u, n6, p6, ref cand, ref hit);
+                Pick(d, 7u, n7, p7, ref cand, ref hit);
+                var take = accept & hit;
+                result = Vector256.ConditionalSelect(take, cand, result);
+                taken |= take;
+            }
+            result.StoreUnsafe(ref t, at);
+            return (taken != zero, (near & ~taken) != zero);
         }
     }
 

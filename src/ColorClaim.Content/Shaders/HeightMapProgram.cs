@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using ColorClaim.Engine.Rendering.Software;
@@ -11,7 +12,9 @@ namespace ColorClaim.Content.Shaders;
 /// </summary>
 public sealed class HeightMapProgram : ISoftwarePassProgram
 {
-    private const int RowsPerTask = 32;
+    // Few, large pieces: the work is an even stream, and every hand-off costs.
+    private const int RowsPerTask = 128;
+    private const long ParallelTexels = 1 << 20;
 
     public bool Run(SoftwarePass pass)
     {
@@ -21,14 +24,24 @@ public sealed class HeightMapProgram : ISoftwarePassProgram
         var dst = pass.DestinationValues;
         int w = pass.Width, h = pass.Height;
         int changed = 0;
-        Parallel.For(0, (h + RowsPerTask - 1) / RowsPerTask, task =>
+        int tasks = (h + RowsPerTask - 1) / RowsPerTask;
+        // One even stream of a few hundred kilobytes is over before other threads would have started on it.
+        if ((long)w * h < ParallelTexels)
         {
-            int from = task * RowsPerTask * w, to = Math.Min(h, (task + 1) * RowsPerTask) * w;
-            if (Grow(fill, src, dst, from, to, p.Speed)) Volatile.Write(ref changed, 1);
-        });
+            if (Grow(fill, src, dst, 0, w * h, p.Speed)) changed = 1;
+        }
+        else
+        {
+            Parallel.For(0, tasks, task =>
+            {
+                int from = task * RowsPerTask * w, to = Math.Min(h, (task + 1) * RowsPerTask) * w;
+                if (Grow(fill, src, dst, from, to, p.Speed)) Volatile.Write(ref changed, 1);
+            });
+        }
         return changed != 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Grow(uint[] fill, float[] src, float[] dst, int from, int to, float speed)
     {
         int i = from;

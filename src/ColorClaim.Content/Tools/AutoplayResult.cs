@@ -6,13 +6,21 @@ public sealed record AutoplayResult(int Index, string Level, string Outcome, flo
 {
     public double WallSeconds { get; init; } = double.NaN;
 
+    /// <summary>Fill-colour levels: the share of the surveyed taps on the surface that win (0..1); null for other levels.</summary>
+    public double? WinningShare { get; init; }
+    /// <summary>Fill-colour levels: how many taps on the surface the survey played out.</summary>
+    public int SurveyedTaps { get; init; }
+
     public bool Finished => Outcome is "win" or "lose";
 
     /// <summary>Game seconds played per real second.</summary>
     public double SpeedUp => WallSeconds > 0 ? GameSeconds / WallSeconds : double.NaN;
 
     public override string ToString() =>
-        $"{Index,3}  {Level,-28} {Outcome,-8} {GameSeconds,6:F1} s  {Presses,3} presses  {Balls,4} balls" +
+        $"{Index,3}  {Level,-28} {Outcome,-8} {GameSeconds,6:F1} s  {Presses,3} presses  " +
+        (WinningShare is { } share
+            ? FormattableString.Invariant($"a winning tap may land on {share * 100,3:F0}% of the surface ({SurveyedTaps} taps tried)")
+            : $"{Balls,4} balls") +
         (double.IsFinite(SpeedUp) ? FormattableString.Invariant($"  {SpeedUp,5:F1}x real time") : "") +
         (Problems.Count > 0 ? "  " + string.Join("; ", Problems) : "");
 }

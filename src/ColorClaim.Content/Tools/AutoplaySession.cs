@@ -1,7 +1,10 @@
+using System.Diagnostics;
 using System.Numerics;
 using ColorClaim.Engine;
+using ColorClaim.Engine.Rendering;
 using ColorClaim.Game;
 using ColorClaim.Game.Balls;
+using ColorClaim.Game.Fluid;
 using ColorClaim.Game.Territory;
 using ColorClaim.Game.UI;
 
@@ -25,7 +28,10 @@ public sealed class AutoplaySession : IDisposable
     private readonly float startReal;
     private int frames;
 
-    public AutoplaySession(IReadOnlyList<LevelObjBase> levels, int index, int seed = 1, float maxSeconds = 180f)
+    /// <param name="fillTaps">For a fill-colour level, the texture coordinates to press on, in order, instead of
+    /// the survey's best; each press the level does not take moves on to the next.</param>
+    public AutoplaySession(IReadOnlyList<LevelObjBase> levels, int index, int seed = 1, float maxSeconds = 180f,
+        IReadOnlyList<Vector2>? fillTaps = null)
     {
         Index = index;
         this.maxSeconds = maxSeconds;
@@ -40,9 +46,42 @@ public sealed class AutoplaySession : IDisposable
         StartGameTime = Scene.Time.GameTime;
         startReal = Scene.Time.RealTime;
         Name = objects.LevelsManager.CurLevelData?.ToString() ?? $"#{index}";
+        if (fillTaps is { Count: > 0 }) this.fillTaps = fillTaps.ToList();
+        else if (objects.LevelsManager.CurLevelData is FluidLevelObj fill) PlanFillTaps(fill.LevelData);
+    }
+
+    /// <summary>Taps tried per side of the grid when a fill-colour level is surveyed.</summary>
+    public const int SurveyGrid = 10;
+
+    /// <summary>For a fill-colour level: where taps were tried and how they ended; null for other levels.</summary>
+    public Tools.FluidTapSurvey.Result? Survey { get; private set; }
+    /// <summary>Real seconds the survey took (it runs before the level's first frame and is not in the play's time).</summary>
+    public double SurveySeconds { get; private set; }
+
+    // Winning taps first, the clearest first; a press the level does not take moves on to the next one.
+    private List<Vector2> fillTaps = new();
+
+    private void PlanFillTaps(LevelData level)
+    {
+        var clock = Stopwatch.StartNew();
+        Survey = Tools.FluidTapSurvey.Survey(level, SurveyGrid);
+        SurveySeconds = clock.Elapsed.TotalSeconds;
+        fillTaps = Survey.Taps.OrderByDescending(t => t.Wins).ThenByDescending(t => t.Margin).Select(t => t.Position).ToList();
+        if (fillTaps.Count == 0) fillTaps.Add(new Vector2(0.5f, 0.5f));
+    }
+
+    /// <summary>
+    /// The world point on the top ray-cast plane over texture coordinate <paramref name="uv"/>: u runs along world
+    /// -x and v along world -z across the plane's bounds, as the plane's own texture coordinates do.
+    /// </summary>
+    public static Vector3 PointOnPlane(MeshRenderer plane, Vector2 uv)
+    {
+        var b = plane.Bounds;
+        return new Vector3(b.Center.X + b.Size.X * (0.5f - uv.X), b.Max.Y, b.Center.Z + b.Size.Z * (0.5f - uv.Y));
     }
 
     public Scene Scene { get; }
+    public MainSceneObjects Objects => objects;
     public int Index { get; }
     public string Name { get; }
     public float StartGameTime { get; }
@@ -71,6 +110,14 @@ public sealed class AutoplaySession : IDisposable
             script.Press(p.X, p.Y);
             Presses++;
         }
+        else if (objects.LevelsManager.CurLevelController is FluidLevelController f && f.playerDrawController is { IsEnable: true }
+            && f.topRaycastPlane is { } plane && Scene.Pointer.Script is { Pending: 0 } fillScript)
+        {
+            // Pressed on screen over the chosen texel; the game's own camera ray and plane hit take it from there.
+            var p = objects.Camera.WorldToScreenPoint(PointOnPlane(plane, fillTaps[Presses % fillTaps.Count]));
+            fillScript.Press(p.X, p.Y);
+            Presses++;
+        }
         return false;
     }
 
@@ -92,6 +139,8 @@ public sealed class AutoplaySession : IDisposable
         return new AutoplayResult(Index, Name, outcome, Scene.Time.GameTime - StartGameTime, Presses, balls, problems)
         {
             WallSeconds = wallSeconds,
+            WinningShare = Survey?.WinningShare,
+            SurveyedTaps = Survey?.Taps.Count ?? 0,
         };
     }
 

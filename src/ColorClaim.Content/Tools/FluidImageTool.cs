@@ -11,8 +11,8 @@ namespace ColorClaim.Content.Tools;
 /// </summary>
 public static class FluidImageTool
 {
-    /// <summary>content/fluid/images, relative to the content folder.</summary>
-    public const string ImagesFolder = "fluid/images";
+    /// <summary>Where the images live, relative to the levels folder (content/levels/images).</summary>
+    public const string ImagesFolder = "images";
 
     /// <summary>Writes one PNG per model into <paramref name="directory"/>; returns the paths written.</summary>
     public static IReadOnlyList<string> WriteImages(string directory, TextWriter output, int size = SurfaceImage.DefaultSize)

@@ -58,13 +58,33 @@ public static class FluidTapSurvey
         sim.DrawDot(tap, level.playerColor, brush);
         // The level's own check: the tap counts when the player's colour shows afterwards.
         if (sim.Count([level.playerColor])[0] <= 0 && before <= 0) return null;
-        sim.SpreadToEnd();
+        // Spread until the race is decided: once the white left could not change the order at the top, the rest
+        // of the spread cannot either. Counting covers the whole texture only when it is made of 8 x 8 blocks.
+        bool exact = image.Width % 8 == 0 && image.Height % 8 == 0;
+        for (int pass = 1; !sim.Settled; pass++)
+        {
+            sim.SpreadPass();
+            if (exact && pass % 8 == 0 && Decided(sim, colors, level.playerColor) is { } decided)
+                return new Tap(tap, decided.wins, decided.player, decided.best);
+        }
         var counts = sim.Count(colors);
         int winner = Winner(counts);
-        int player = counts[1];
-        int best = counts.Skip(2).DefaultIfEmpty(0).Max();
         bool wins = winner == 1 || ColorEqualsPlayer(colors[winner], level.playerColor);
-        return new Tap(tap, wins, player, best);
+        return new Tap(tap, wins, counts[1], counts.Skip(2).DefaultIfEmpty(0).Max());
+    }
+
+    // The player wins ties, so they win for sure when no opponent could pass them with all the white, and lose
+    // for sure when one opponent is ahead by more than the white left.
+    private static (bool wins, int player, int best)? Decided(SpreadSimulation sim, List<Color> colors, Color playerColor)
+    {
+        int white = sim.WhiteTexels;
+        int player = sim.TexelsOf(playerColor);
+        int best = 0;
+        for (int i = 2; i < colors.Count; i++)
+            if (!ColorEqualsPlayer(colors[i], playerColor)) best = Math.Max(best, sim.TexelsOf(colors[i]));
+        if (player >= best + white) return (true, player, best);
+        if (best > player + white) return (false, player, best);
+        return null;
     }
 
     /// <summary>The level's winner scan: from index 1 on, the first strictly greatest count; white never wins.</summary>

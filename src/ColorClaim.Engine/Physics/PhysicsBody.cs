@@ -31,6 +31,13 @@ internal sealed class PhysicsBody
     public bool ShapesDirty { get; private set; } = true;
     public bool IsEmpty => RigidBody is null && Colliders.Count == 0;
 
+    /// <summary>Where this body sits in the world's body list, for removal in O(1).</summary>
+    public int Slot = -1;
+
+    /// <summary>The transform chain's change stamp when the pose was last read or written: while it stays the
+    /// same, nobody has moved or rescaled the object, and the body is not looked at.</summary>
+    public long SeenStamp = -1;
+
     /// <summary>The transform pose last read or written; a difference means someone moved the object.</summary>
     public Vector3 LastPosition;
     public Quaternion LastRotation = Quaternion.Identity;
@@ -103,7 +110,7 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Rebuilds the library body from the components: shapes at the current world scale, mass, motion.</summary>
-    public void Rebuild(Dictionary<RigidBodyShape, Collider> shapeOwners)
+    public void Rebuild(ShapeOwners shapeOwners)
     {
         ShapesDirty = false;
         foreach (var s in shapes) shapeOwners.Remove(s);
@@ -160,7 +167,7 @@ internal sealed class PhysicsBody
         if (shapes.Count > 0) b.AddShapes(shapes, hasTriangles ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
         if (RigidBody is { } rb && !hasTriangles) b.SetMassInertia(rb.Mass);
         foreach (var (c, first, count) in solids)
-            for (int i = first; i < first + count; i++) shapeOwners[shapes[i]] = c;
+            for (int i = first; i < first + count; i++) shapeOwners.Set(shapes[i], c);
 
         ApplyMotionSettings();
         ApplySurface();
@@ -186,7 +193,7 @@ internal sealed class PhysicsBody
         JBody = null;
     }
 
-    public void ForgetShapes(Dictionary<RigidBodyShape, Collider> shapeOwners)
+    public void ForgetShapes(ShapeOwners shapeOwners)
     {
         foreach (var s in shapes) shapeOwners.Remove(s);
         shapes.Clear();

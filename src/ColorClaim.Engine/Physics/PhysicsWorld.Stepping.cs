@@ -12,6 +12,13 @@ public sealed partial class PhysicsWorld
     // alternate between zero steps and two.
     private const double StepTolerance = 1e-7;
 
+    // Measured on the big board's pour (pour benchmark, 1 to 15 threads): below a few hundred awake bodies the
+    // workers cost more than they save, and above it four threads gave nearly all of the gain that fifteen did,
+    // for a third of the processor time.
+    private const int ParallelMinAwakeBodies = 256;
+    internal const int WorkerThreads = 4;
+    private bool parallelStep;
+
     // The library's worker pool is shared by the whole process: two worlds must not use it at once.
     private static readonly object StepGate = new();
 
@@ -45,11 +52,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Fixed steps taken since the world was made.</summary>
     public long StepCount { get; private set; }
 
+    // For the benchmarks: called right before each library step, once the structure is applied; and the time the
+    // last frame's physics work took in all.
+    internal Action? BeforeLibraryStep;
+    internal double LastAdvanceMilliseconds { get; private set; }
+
     void ISceneSystem.Run(Scene scene) => Advance(scene.Time.DeltaTime);
 
     /// <summary>Runs the fixed steps that <paramref name="dt"/> seconds of game time call for.</summary>
     public void Advance(float dt)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         accumulator += dt;
         int steps = 0;
         double h = fixedDeltaTime;
@@ -65,13 +78,18 @@ public sealed partial class PhysicsWorld
         SyncStructure();
         for (int i = 0; i < steps; i++) StepOnce();
         if (steps > 0) PushPoses();
+        LastAdvanceMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     /// <summary>One fixed step with its trigger events, without touching transforms.</summary>
     public void StepOnce()
     {
         SyncStructure();
-        if (Multithreaded)
+        BeforeLibraryStep?.Invoke();
+        int awake = JitterWorld.RigidBodies.ActiveCount;
+        if (awake > 0) overlapsMayHaveChanged = true;
+        parallelStep = Multithreaded && awake >= ParallelMinAwakeBodies;
+        if (parallelStep)
         {
             lock (StepGate) JitterWorld.Step(fixedDeltaTime, true);
         }
@@ -84,18 +102,23 @@ public sealed partial class PhysicsWorld
         UpdateTriggers();
     }
 
-    // Bodies whose objects were moved or rescaled by code since the last look follow them.
+    // Bodies whose objects were moved or rescaled by code since the last look follow them. A body whose transform
+    // chain has not changed since then is passed over with one comparison.
     private void PullMovedTransforms()
     {
         foreach (var body in bodies)
         {
+            var t = body.SceneObject.Transform;
+            long stamp = t.ChainStamp;
+            if (stamp == body.SeenStamp) continue;
+            body.SeenStamp = stamp;
             foreach (var c in body.Colliders)
                 if (c.Transform.LossyScale != c.BuiltScale) body.MarkShapesDirty();
             if (body.JBody is not { } jb) continue;
-            var t = body.SceneObject.Transform;
             var p = t.Position;
             var r = t.Rotation;
             if (p == body.LastPosition && r == body.LastRotation) continue;
+            overlapsMayHaveChanged = true;
             body.LastPosition = p;
             body.LastRotation = r;
             jb.Position = p;
@@ -104,28 +127,32 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // Only awake bodies can be too fast; the library keeps them at the front of its body list.
     private void LimitSpeeds()
     {
-        foreach (var body in speedLimited)
+        foreach (var jb in JitterWorld.RigidBodies.Active)
         {
-            if (body.JBody is not { } jb || jb.MotionType != MotionType.Dynamic || !jb.IsActive) continue;
-            float max = body.RigidBody!.MaxLinearVelocity;
+            if (jb.MotionType != MotionType.Dynamic || jb.Tag is not PhysicsBody { RigidBody: { } rb }) continue;
+            float max = rb.MaxLinearVelocity;
+            if (!float.IsFinite(max)) continue;
             var v = jb.Velocity;
             float sq = v.LengthSquared();
             if (sq > max * max) jb.Velocity = v * (max / MathF.Sqrt(sq));
         }
     }
 
+    // Sleeping bodies have not moved: only the awake ones write their poses.
     private void PushPoses()
     {
-        foreach (var body in bodies)
+        foreach (var jb in JitterWorld.RigidBodies.Active)
         {
-            if (body.JBody is not { } jb || jb.MotionType != MotionType.Dynamic || !jb.IsActive) continue;
+            if (jb.MotionType != MotionType.Dynamic || jb.Tag is not PhysicsBody body) continue;
             var t = body.SceneObject.Transform;
             t.Position = jb.Position;
             t.Rotation = jb.Orientation;
             body.LastPosition = t.Position;
             body.LastRotation = t.Rotation;
+            body.SeenStamp = t.ChainStamp;
         }
     }
 }

@@ -3,15 +3,14 @@ using Jitter2.Collision.Shapes;
 namespace ColorClaim.Engine.Physics;
 
 // Registration of colliders and rigid bodies from component callbacks, and the structure they make: the bodies
-// in creation order, the shapes' owners, the trigger volumes and the speed-limited bodies.
+// (applied in creation order), the shapes' owners and the trigger volumes.
 public sealed partial class PhysicsWorld
 {
     private readonly Dictionary<SceneObject, PhysicsBody> byObject = new();
     private readonly List<PhysicsBody> bodies = new();
     private readonly HashSet<PhysicsBody> dirty = new();
     private readonly List<PhysicsBody> dirtyOrdered = new();
-    private readonly Dictionary<RigidBodyShape, Collider> shapeOwners = new(ReferenceEqualityComparer.Instance);
-    private readonly List<PhysicsBody> speedLimited = new();
+    private readonly ShapeOwners shapeOwners = new();
     private int nextColliderId, nextBodyOrder;
 
     internal void Register(Collider c)
@@ -61,6 +60,7 @@ public sealed partial class PhysicsWorld
         if (byObject.TryGetValue(obj, out var b)) return b;
         b = new PhysicsBody(this, obj, nextBodyOrder++);
         byObject[obj] = b;
+        b.Slot = bodies.Count;
         bodies.Add(b);
         MarkDirty(b);
         return b;
@@ -79,31 +79,42 @@ public sealed partial class PhysicsWorld
     private void SyncStructure()
     {
         if (dirtyOrdered.Count == 0) return;
-        shapeListStale = true;
-        dirtyOrdered.Sort((a, b) => a.Order.CompareTo(b.Order));
-        var batch = dirtyOrdered.ToArray();
+        overlapsMayHaveChanged = true;
+        dirtyOrdered.Sort(ByOrder);
+        batch.Clear();
+        batch.AddRange(dirtyOrdered);
         dirtyOrdered.Clear();
         dirty.Clear();
         foreach (var body in batch)
         {
             if (body.IsEmpty)
             {
-                speedLimited.Remove(body);
                 body.ForgetShapes(shapeOwners);
                 body.RemoveLibraryBody();
                 byObject.Remove(body.SceneObject);
-                bodies.Remove(body);
+                RemoveFromBodies(body);
                 continue;
             }
             body.Rebuild(shapeOwners);
             foreach (var c in body.Colliders) TrackTrigger(c);
-            bool limited = body.RigidBody is { } rb && float.IsFinite(rb.MaxLinearVelocity);
-            if (limited != speedLimited.Contains(body))
-            {
-                if (limited) speedLimited.Add(body);
-                else speedLimited.Remove(body);
-            }
         }
-        speedLimited.Sort((a, b) => a.Order.CompareTo(b.Order));
+        batch.Clear();
+    }
+
+    private readonly List<PhysicsBody> batch = new();
+    private static readonly Comparison<PhysicsBody> ByOrder = (a, b) => a.Order.CompareTo(b.Order);
+
+    // The last body takes the gap: the list's order only matters for reading poses, which any order does alike.
+    private void RemoveFromBodies(PhysicsBody body)
+    {
+        int i = body.Slot, last = bodies.Count - 1;
+        if (i < 0 || i > last || !ReferenceEquals(bodies[i], body)) return;
+        if (i != last)
+        {
+            bodies[i] = bodies[last];
+            bodies[i].Slot = i;
+        }
+        bodies.RemoveAt(last);
+        body.Slot = -1;
     }
 }

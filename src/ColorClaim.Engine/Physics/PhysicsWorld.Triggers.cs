@@ -28,14 +28,17 @@ public sealed partial class PhysicsWorld
     private JQuaternion[] probeRot = Array.Empty<JQuaternion>(), probeInv = Array.Empty<JQuaternion>();
     private List<Collider>[] probeHits = Array.Empty<List<Collider>>();
     private List<int>[] gridCells = Array.Empty<List<int>>();
-    private readonly List<(RigidBodyShape shape, Collider collider)> shapeList = new();
     private readonly List<ProbePart> probeParts = new();
-    private bool shapeListStale = true;
+
+    // Set when something may have moved or changed since the last pass: the structure, a pose pulled from a
+    // transform, or an awake body in the step. Otherwise every overlap is what it was, and the pass is skipped.
+    private bool overlapsMayHaveChanged = true;
 
     private void UpdateTriggers()
     {
         int n = triggers.Count;
-        if (n == 0) return;
+        if (n == 0 || !overlapsMayHaveChanged) return;
+        overlapsMayHaveChanged = false;
         triggerSnapshot.Clear();
         triggerSnapshot.AddRange(triggers);
         if (probeBox.Length < n)
@@ -92,30 +95,24 @@ public sealed partial class PhysicsWorld
                 for (int iz = z0; iz <= z1; iz++) gridCells[ix * nz + iz].Add(k);
         }
 
-        if (shapeListStale)
-        {
-            shapeListStale = false;
-            shapeList.Clear();
-            foreach (var (shape, c) in shapeOwners) shapeList.Add((shape, c));
-        }
         // The pass only reads the world, so on a multithreaded world it is split over the physics library's
         // workers, which are awake right after the step; each part collects its own hits, and the hits are put in
         // id order afterwards, so the result does not depend on the split.
-        int parts = Multithreaded && shapeList.Count >= ParallelScanMinShapes
+        int parts = parallelStep && shapeOwners.Count >= ParallelScanMinShapes
             ? Math.Clamp(Jitter2.Parallelization.ThreadPool.Instance.ThreadCount, 1, MaxParallelScanParts)
             : 1;
         while (probeParts.Count < parts) probeParts.Add(new ProbePart());
         var grid = new TriggerGrid(minX, minZ, maxX, maxZ, inv, nx, nz);
-        if (parts == 1) ScanShapes(probeParts[0], 0, shapeList.Count, n, grid);
+        if (parts == 1) ScanShapes(probeParts[0], 0, shapeOwners.Count, n, grid);
         else
         {
-            int per = (shapeList.Count + parts - 1) / parts;
+            int per = (shapeOwners.Count + parts - 1) / parts;
             lock (StepGate)
             {
                 Jitter2.Parallelization.Parallel.ForBatch(0, parts, parts, batch =>
                 {
                     for (int p = batch.Start; p < batch.End; p++)
-                        ScanShapes(probeParts[p], p * per, Math.Min(shapeList.Count, (p + 1) * per), n, grid);
+                        ScanShapes(probeParts[p], p * per, Math.Min(shapeOwners.Count, (p + 1) * per), n, grid);
                 }, true);
             }
         }
@@ -170,7 +167,7 @@ public sealed partial class PhysicsWorld
         part.Ensure(n);
         for (int i = from; i < to; i++)
         {
-            var (shape, c) = shapeList[i];
+            var (shape, c) = shapeOwners[i];
             var sb = shape.WorldBoundingBox;
             if (sb.Min.X > g.MaxX || sb.Max.X < g.MinX || sb.Min.Z > g.MaxZ || sb.Max.Z < g.MinZ) continue;
             int x0 = GridIndex(sb.Min.X, g.MinX, g.Inv, g.Nx), x1 = GridIndex(sb.Max.X, g.MinX, g.Inv, g.Nx);

@@ -18,11 +18,28 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 
     private readonly LayerCollisionFilter layerFilter = new();
 
+    /// <summary>
+    /// Speed (world units per second, relative, at the surface) from which a pair with a continuously detected
+    /// body is swept through the step. Below it discrete contacts hold: a ball of radius 0.12 moves 0.08 a step at
+    /// 5 per second, well short of crossing a 0.06 wall, while the library's full sweep of every slow pair in a
+    /// settling pile was most of the step's cost. Chosen by the tunnelling tests (thinnest wall, up to 150 per
+    /// second) and the pour benchmark.
+    /// </summary>
+    public const float ContinuousSpeedThreshold = 5f;
+
     private PhysicsWorld(Scene scene)
     {
         Scene = scene;
-        JitterWorld = new World { SolveMode = SolveMode.Deterministic };
+        JitterWorld = new World { SolveMode = SolveMode.Deterministic, CcdVelocityThreshold = ContinuousSpeedThreshold };
+        lock (StepGate)
+        {
+            if (!poolSized && Jitter2.Parallelization.ThreadPool.Instance.ThreadCount > WorkerThreads)
+                Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(WorkerThreads);
+            poolSized = true;
+        }
     }
+
+    private static bool poolSized;
 
     /// <summary>The physics of <paramref name="scene"/>, made and added to its frame loop on first use.</summary>
     public static PhysicsWorld Of(Scene scene)

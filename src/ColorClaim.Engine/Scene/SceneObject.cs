@@ -104,6 +104,11 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>Adds the components of type <typeparamref name="T"/> on this object and below to <paramref name="into"/>,
+    /// in the same order as the list-returning form, without making a list.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class =>
+        CollectInChildren(into, includeInactive);
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;

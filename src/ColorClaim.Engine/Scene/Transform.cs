@@ -12,8 +12,30 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private static long stampSource;
+    private long stamp = NextStamp();
+    private long worldStamp = -1;
+    private Matrix4x4 world;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
+
+    private static long NextStamp() => Interlocked.Increment(ref stampSource);
+
+    // Every change of the local pose or the parent takes a fresh stamp from one rising counter.
+    private void Touch() => stamp = NextStamp();
+
+    /// <summary>The newest change stamp on the way up the parent chain: it stays the same exactly as long as the
+    /// world pose does, so a cache keyed by it (the world matrix, a physics body's pose) needs no other check.</summary>
+    internal long ChainStamp
+    {
+        get
+        {
+            long s = stamp;
+            for (var p = Parent; p is not null; p = p.Parent)
+                if (p.stamp > s) s = p.stamp;
+            return s;
+        }
+    }
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
@@ -23,20 +45,54 @@ public sealed class Transform
 
     public Transform GetChild(int index) => children[index];
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            Touch();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            Touch();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            Touch();
+        }
+    }
 
     public Vector3 LocalEulerAngles
     {
         get => MathUtil.ToEuler(localRotation);
-        set => localRotation = MathUtil.FromEuler(value);
+        set
+        {
+            localRotation = MathUtil.FromEuler(value);
+            Touch();
+        }
     }
 
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set
+        {
+            localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+            Touch();
+        }
     }
 
     public Quaternion Rotation
@@ -58,14 +114,19 @@ public sealed class Transform
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    /// <summary>Local-to-world matrix (row-vector convention of System.Numerics).</summary>
+    /// <summary>Local-to-world matrix (row-vector convention of System.Numerics); kept until the pose of this
+    /// transform or of one above it changes.</summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
+            long s = ChainStamp;
+            if (s == worldStamp) return world;
             var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
                         Matrix4x4.CreateTranslation(localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            world = Parent is null ? local : local * Parent.LocalToWorld;
+            worldStamp = s;
+            return world;
         }
     }
 
@@ -135,6 +196,7 @@ public sealed class Transform
         Parent = parent;
         if (parent is null) SceneObject.Scene.AddRoot(SceneObject);
         else parent.children.Add(this);
+        Touch();
 
         if (worldPositionStays)
         {
@@ -142,6 +204,7 @@ public sealed class Transform
             Rotation = worldRot;
             var ps = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            Touch();
         }
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }

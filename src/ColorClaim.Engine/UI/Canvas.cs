@@ -20,7 +20,12 @@ public sealed class Canvas : Component
     {
         // Every scene with an interface gets the pointer dispatch, headless or in a window.
         if (Scene.GetService<UIPointerDispatch>() is null) Scene.AddSystem(FramePhase.Input, new UIPointerDispatch());
+        ComponentSet<Canvas>.Of(Scene).Add(this);
     }
+
+    protected override void OnDestroyed() => ComponentSet<Canvas>.Of(Scene).Remove(this);
+
+    private readonly List<Graphic> drawOrder = new();
 
     /// <summary>Canvas units to screen pixels.</summary>
     public float Scale
@@ -58,21 +63,41 @@ public sealed class Canvas : Component
     public List<Graphic> GetDrawOrder()
     {
         var list = new List<Graphic>();
-        foreach (var g in SceneObject.GetComponentsInChildren<Graphic>())
-            if (g.IsShown && g.Layout is not null) list.Add(g);
+        GetDrawOrder(list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the shown graphics in draw order.</summary>
+    public void GetDrawOrder(List<Graphic> into)
+    {
+        into.Clear();
+        SceneObject.GetComponentsInChildren(into);
+        int w = 0;
+        for (int i = 0; i < into.Count; i++)
+            if (into[i].IsShown && into[i].Layout is not null) into[w++] = into[i];
+        into.RemoveRange(w, into.Count - w);
     }
 
     /// <summary>Adds what this canvas draws now to <paramref name="into"/>: each shown graphic in draw order, and the
     /// press shade over a button that was just pressed.</summary>
     public void Describe(UIDrawList into)
     {
-        foreach (var g in GetDrawOrder())
+        // Drawn every frame: the list is kept, not made anew.
+        GetDrawOrder(drawOrder);
+        foreach (var g in drawOrder)
         {
             var rect = CanvasToScreen(g.Layout!.Rect);
             g.Describe(into, rect, this);
             if (g.GetComponent<Button>() is { ShowsPressFeedback: true }) into.Rectangle(rect, Button.PressShade);
         }
+    }
+
+    private static bool HasEqualSortOrders(List<Canvas> cs)
+    {
+        for (int i = 0; i < cs.Count; i++)
+            for (int j = i + 1; j < cs.Count; j++)
+                if (cs[i].SortOrder == cs[j].SortOrder) return true;
+        return false;
     }
 
     /// <summary>The topmost pressable button under a canvas point, or null.</summary>
@@ -85,6 +110,36 @@ public sealed class Canvas : Component
     }
 
     /// <summary>The shown canvases of a scene in draw order (by sort order, then scene order).</summary>
-    public static List<Canvas> InDrawOrder(Scene scene) =>
-        scene.FindAll<Canvas>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.SortOrder).ToList();
+    public static List<Canvas> InDrawOrder(Scene scene)
+    {
+        var list = new List<Canvas>();
+        InDrawOrder(scene, list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the shown canvases, lowest sort order first and
+    /// in tree order among equals.</summary>
+    public static void InDrawOrder(Scene scene, List<Canvas> into)
+    {
+        into.Clear();
+        var set = ComponentSet<Canvas>.Of(scene);
+        for (int i = 0; i < set.Count; i++)
+            if (set[i].IsActiveAndEnabled) into.Add(set[i]);
+        if (into.Count < 2) return;
+        // The kept set is not in tree order; among equal sort orders only the tree tells, so it is asked then.
+        if (HasEqualSortOrders(into))
+        {
+            into.Clear();
+            foreach (var c in scene.FindAll<Canvas>())
+                if (c.IsActiveAndEnabled) into.Add(c);
+        }
+        // A stable insertion sort: there are few canvases.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            for (; j >= 0 && into[j].SortOrder > c.SortOrder; j--) into[j + 1] = into[j];
+            into[j + 1] = c;
+        }
+    }
 }

@@ -6,6 +6,7 @@ namespace ColorClaim.Engine.UI;
 public sealed class UIDrawList
 {
     private readonly List<UIDrawCommand> commands = new();
+    private readonly List<Canvas> canvases = new();
 
     public IReadOnlyList<UIDrawCommand> Commands => commands;
 
@@ -13,7 +14,8 @@ public sealed class UIDrawList
     public void Build(Scene scene)
     {
         commands.Clear();
-        foreach (var canvas in Canvas.InDrawOrder(scene)) canvas.Describe(this);
+        Canvas.InDrawOrder(scene, canvases);
+        foreach (var canvas in canvases) canvas.Describe(this);
     }
 
     public void Clear() => commands.Clear();

@@ -33,8 +33,9 @@ public class FluidLevelController : LevelControllerBase
         levelData = level.LevelData;
         levelData.startDotsData ??= [];
         setupData = levelData.setupData;
+        // A second Init starts the level over: no dot or measurement of the first one may run on, and no tap counts twice.
+        StopAllRoutines();
         playerDrawController.SetIsEnable(false);
-        // A second Init must not make every tap count twice.
         playerDrawController.OnHitTextureEvent -= PlayerDrawController_OnHitTextureEvent;
         playerDrawController.OnHitTextureEvent += PlayerDrawController_OnHitTextureEvent;
         InitTexture();

@@ -52,7 +52,8 @@ public class FormModelConnector : Component
         }
         var m = mc.Bounds.Size;
         var o = objRenderer.Bounds.Size;
-        if (!mc.Convex) Scene.Log.Warning($"{mc.GetType().Name} {mc.Name} is not convex, size can be calculated wrong");
+        // The fitting plane stands in for a missing model; being flat, it is never convex, and that is no fault.
+        if (!mc.Convex && HasModel) Scene.Log.Warning($"{mc.GetType().Name} {mc.Name} is not convex, size can be calculated wrong");
         var l = objRenderer.Transform.LossyScale;
         var current = objRenderer.Transform.LocalScale;
         // An axis without extent on either side cannot be matched; it keeps its scale instead of becoming infinite.

@@ -1,6 +1,7 @@
 using ColorClaim.Content.Fluid;
 using ColorClaim.Engine;
 using ColorClaim.Game;
+using ColorClaim.Game.Fluid;
 using ColorClaim.Game.Territory;
 
 namespace ColorClaim.Content.Tests.Fluid;
@@ -11,20 +12,23 @@ namespace ColorClaim.Content.Tests.Fluid;
 /// </summary>
 public sealed class FillFixture : IDisposable
 {
-    public const string ImagePath = "fluid/images/half.png";
+    public const string ImagePath = "images/half.png";
     public const int IslandTexels = 9;
 
     public static readonly IObjectTemplate<LevelControllerBase> Template =
-        new ObjectTemplate<LevelControllerBase>("Fill", s => s.CreateObject("Fill").AddComponent<PuzzleController>());
+        new ObjectTemplate<FluidLevelController>("Fill", s => s.CreateObject("Fill").AddComponent<FluidLevelController>());
+
+    private static readonly IObjectTemplate<LevelControllerBase> Territory =
+        new ObjectTemplate<PuzzleController>("Territory", s => s.CreateObject("Territory").AddComponent<PuzzleController>());
 
     public FillFixture()
     {
         Root = Path.Combine(Path.GetTempPath(), "colorclaim-fill-tests", Guid.NewGuid().ToString("N"));
         LevelsDirectory = Path.Combine(Root, "levels");
         Directory.CreateDirectory(LevelsDirectory);
-        Directory.CreateDirectory(Path.Combine(Root, "fluid", "images"));
-        File.WriteAllBytes(Path.Combine(Root, ImagePath), PngImage.Encode(HalfImage(), SurfaceImage.DefaultSize, SurfaceImage.DefaultSize));
-        Sources = new LevelSources(LevelsDirectory, new LevelTemplateSet().Add("FluidLevel", Template));
+        Directory.CreateDirectory(Path.Combine(LevelsDirectory, "images"));
+        File.WriteAllBytes(Path.Combine(LevelsDirectory, ImagePath), PngImage.Encode(HalfImage(), SurfaceImage.DefaultSize, SurfaceImage.DefaultSize));
+        Sources = new LevelSources(LevelsDirectory, new LevelTemplateSet().Add("FluidLevel", Template).Add("PuzzleLevel", Territory));
     }
 
     public string Root { get; }
@@ -57,7 +61,7 @@ public sealed class FillFixture : IDisposable
             "startDotsData": [ { "position": [0.25, 0.5], "color": "#1E88E5" } ],
             "setupData": {
               "startSimState": "Pause",
-              "fluidTexture": "fluid/images/half.png",
+              "fluidTexture": "images/half.png",
               "modelData": { "modelTemplate": "Heart", "offset": [0, 0.5, 0], "rotate": [0, 90, 0], "yScale": 1.5 },
               "simData": { "updatePeriod": 0.01, "updateTimes": 2, "vertexesTesselate": 16, "vertexGrowSpeed": 0.0023,
                            "maxVertexesHeight": 0.3, "fluidNoiseStrength": 0.25 },

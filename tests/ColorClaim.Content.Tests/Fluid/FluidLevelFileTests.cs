@@ -76,9 +76,10 @@ public sealed class FluidLevelFileTests : IDisposable
         { """{"op":"set","path":"levelData.setupData.simData.updateTimes","value":0}""", "levelData.setupData.simData.updateTimes", "never spreads" },
         { """{"op":"set","path":"levelData.setupData.simData.updatePeriod","value":-0.1}""", "levelData.setupData.simData.updatePeriod", "must not be negative" },
         { """{"op":"set","path":"levelData.setupData.drawData.brushSize","value":0}""", "levelData.setupData.drawData.brushSize", "must be above 0" },
-        { """{"op":"set","path":"levelData.setupData.fluidTexture","value":"fluid/images/none.png"}""", "levelData.setupData.fluidTexture", "cannot be read" },
+        { """{"op":"set","path":"levelData.setupData.fluidTexture","value":"images/none.png"}""", "levelData.setupData.fluidTexture", "cannot be read" },
         { """{"op":"set","path":"levelData.setupData.fluidTexture","value":"../half.png"}""", "levelData.setupData.fluidTexture", "relative path to a .png file" },
-        { """{"op":"set","path":"levelTemplate","value":"Nope"}""", "levelTemplate", "not a fill-colour level template" },
+        { """{"op":"set","path":"levelTemplate","value":"Nope"}""", "levelTemplate", "not a fill-colour level template (known: FluidLevel)" },
+        { """{"op":"set","path":"levelTemplate","value":"PuzzleLevel"}""", "levelTemplate", "not a fill-colour level template" },
     };
 
     [Theory]
@@ -113,7 +114,7 @@ public sealed class FluidLevelFileTests : IDisposable
     [MemberData(nameof(BadImages))]
     public void An_image_that_is_not_a_surface_is_rejected(string kind, string rule)
     {
-        var path = Path.Combine(fixture.Root, FillFixture.ImagePath);
+        var path = Path.Combine(fixture.LevelsDirectory, FillFixture.ImagePath);
         switch (kind)
         {
             case "wrong size":

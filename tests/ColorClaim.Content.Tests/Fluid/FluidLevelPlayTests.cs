@@ -125,6 +125,11 @@ public class FluidLevelPlayTests
         Assert.Equal(FluidTexture.SimState.Simulate, texture.State);
         var counts = texture.TextureAnalyser.GetColorsCount([Color.White, Player, Opponent]);
         Assert.True(counts[1] > counts[2] * 1.5, $"player {counts[1]}, opponent {counts[2]}");
+        // The in-game bar had white, the player and the opponent, white without a share.
+        var bar = game.Objects.UIManager.GameScreen.ProgressBar;
+        Assert.Equal([Color.White, Player, Opponent], bar.testColors!);
+        Assert.Equal(0, bar.testScores![0]);
+        Assert.True(bar.testScores[1] > bar.testScores[2]);
         var results = game.Objects.UIManager.WinScreen.playersResults!;
         Assert.Equal([Player, Opponent], results.playersResults.Select(r => r.backImage!.Color));
         Assert.Empty(game.Log.Messages(LogLevel.Error));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ColorClaim.Content.Fluid;
 using ColorClaim.Content.Fluid.Models;
+using ColorClaim.Content.Tools;
 using ColorClaim.Engine;
 using ColorClaim.Engine.Physics;
 
@@ -16,7 +17,7 @@ public class ModelImageTests
     }
 
     private static string ShippedImage(FluidModels.Model model) =>
-        Path.Combine(AppContext.BaseDirectory, "content", "fluid", "images", model.ImageFileName);
+        Path.Combine(LevelCatalog.DefaultDirectory, FluidImageTool.ImagesFolder, model.ImageFileName);
 
     [Theory]
     [MemberData(nameof(Models))]
@@ -27,7 +28,7 @@ public class ModelImageTests
         Assert.Equal((SurfaceImage.DefaultSize, SurfaceImage.DefaultSize), (w, h));
         var drawn = SurfaceImage.FromMesh(model.Mesh);
         int differ = texels.Where((t, i) => t != drawn[i]).Count();
-        Assert.True(differ == 0, $"{differ} texels of {model.ImageFileName} differ from the model; run --make-fluid-images content/fluid/images");
+        Assert.True(differ == 0, $"{differ} texels of {model.ImageFileName} differ from the model; run --make-fluid-images content/levels/images");
         // A surface worth playing on: a fair share of the square is paintable, and the border is not.
         double share = drawn.Count(t => t == SurfaceImage.Paintable) / (double)drawn.Length;
         Assert.InRange(share, 0.25, 0.8);

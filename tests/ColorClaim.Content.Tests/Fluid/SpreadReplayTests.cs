@@ -60,6 +60,9 @@ public class SpreadReplayTests
             for (int i = 0; i < texels.Length; i++)
                 if (texels[i].Packed != replay.Texels[i]) differ++;
             Assert.True(differ == 0, $"{differ} texels differ after {k} spread passes");
+            // The running tally the survey decides races by agrees with a count of the texels.
+            Assert.Equal(texels.Count(t => t == SurfaceImage.Paintable), replay.WhiteTexels);
+            Assert.Equal(texels.Count(t => t == Dots[3].color.ToColor32()), replay.TexelsOf(Dots[3].color));
         }
         Assert.Equal(pass, replay.PassNumber);
     }

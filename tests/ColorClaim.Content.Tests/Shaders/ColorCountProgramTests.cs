@@ -32,12 +32,13 @@ public class ColorCountProgramTests
         var near = new Color32(230, 40, 41);
         for (int x = 0; x < 1000; x++) image.SetPixel(x, 1002, red);  // in the rows past the last group: not counted
         for (int y = 0; y < 10; y++) image.SetPixel(999, y, red);     // the last column is inside
+        for (int x = 64; x < 128; x++) image.SetPixel(x, 7, red);     // whole runs of one colour
         image.SetPixel(3, 500, near);                                 // one step off red: counts for nothing
         image.Apply();
         var surface = new FillSurface(image);
 
-        var counts = Count(surface.Texture, [Color.White, red, Color.Blue, red, new Color(0.5f, 0.2f, 0.6f)]);
-        Assert.Equal([1000 * 1000 - 11, 10, 0, 10, 0], counts);
+        var counts = Count(surface.Texture, [Color.White, red, Color.Blue, red, new Color(0.5f, 0.2f, 0.6f), Color.White]);
+        Assert.Equal([1000 * 1000 - 75, 74, 0, 74, 0, 1000 * 1000 - 75], counts);
     }
 
     [Theory]

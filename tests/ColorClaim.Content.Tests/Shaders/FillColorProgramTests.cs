@@ -14,13 +14,15 @@ public class FillColorProgramTests
     [InlineData(37, 23, true)]
     [InlineData(64, 64, true)]
     [InlineData(8, 5, true)]
+    [InlineData(530, 6, true)] // more than 64 runs of eight in a row
     [InlineData(37, 23, false)]
     public void Every_pass_gives_exactly_the_texels_of_the_written_rule(int w, int h, bool vectorised)
     {
         var s = new FillSurface(Awkward(w, h), new FillColorProgram { Vectorised = vectorised });
-        s.Dot(0.2f, 0.3f, FillSurface.Red, 0.1f);
-        s.Dot(0.8f, 0.7f, FillSurface.Blue, 0.1f);
         int whiteAtStart = s.Count(FillSurface.White);
+        // Brushes of six texels; the blue one by the right edge, so on the wide surface paint also runs leftwards.
+        s.Dot(0.2f, 0.3f, FillSurface.Red, 6f / w);
+        s.Dot(0.98f, 0.7f, FillSurface.Blue, 6f / w);
         for (int pass = 0; pass < 120; pass++)
         {
             // Single draw passes between spreads, so rows the brush misses must still come out current.
@@ -41,7 +43,7 @@ public class FillColorProgramTests
                         Assert.Fail($"pass {pass}: texel ({x}, {y}) is {after[y * w + x]:X8}, the rule gives {expected:X8}");
                 }
         }
-        Assert.True(s.Count(FillSurface.White) < whiteAtStart / 4, "the spread ran through most of the surface");
+        Assert.True(s.Count(FillSurface.White) < whiteAtStart * 2 / 3, "the spread ran through a good part of the surface");
     }
 
     [Fact]

@@ -177,5 +177,6 @@ public class FormModelConnectorTests
         // The plane kept the first model's footprint.
         Near(new Vector3(4f, 0f, 6f), top.Bounds.Size);
         Near(new Vector3(1f, 2f, 0f), top.Transform.Position);
+        Assert.Empty(rig.Log.Messages(LogLevel.Warning));
     }
 }

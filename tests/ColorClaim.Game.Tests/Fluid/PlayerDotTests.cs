@@ -72,4 +72,20 @@ public class PlayerDotTests
         Assert.Equal(0, idle.levelData.unreachableWhitePixelsCount);
         Assert.Null(idle.setupData.fluidTexture);
     }
+
+    [Fact]
+    public void A_second_init_starts_the_level_over_and_a_tap_is_handled_once()
+    {
+        using var f = new FluidFixture(Level(0, Dot(0.9f, 0.9f, Red), Dot(0.9f, 0.1f, Green)));
+        f.Step();
+        f.Controller.Init(f.Game.Levels.CurLevelData!);
+        // The dots are drawn again from the first; the first run's dots neither go on nor open the input early.
+        f.Step(3);
+        Assert.False(f.Input.IsEnable);
+        f.Step();
+        Assert.True(f.Input.IsEnable);
+        f.TapThatTakes();
+        Assert.Single(f.Infos, l => l.StartsWith("playersPixels"));
+        Assert.Equal(FluidTexture.SimState.Simulate, f.Texture.State);
+    }
 }

@@ -32,7 +32,7 @@ public static class FluidModels
         /// <summary>Shared by every copy; plain data that nothing changes.</summary>
         public Mesh Mesh { get; }
         public IObjectTemplate<MeshRenderer> Template { get; }
-        /// <summary>The initialisation image's file name under content/fluid/images.</summary>
+        /// <summary>The initialisation image's file name under content/levels/images.</summary>
         public string ImageFileName => Name.ToLowerInvariant() + ".png";
 
         private MeshRenderer Create(Scene scene)
