@@ -16,7 +16,7 @@ public class TalkBackTests
 
     // "The ring": the human owns area 0 at the top left corner, blue area 7 at the bottom right; area 3 below the
     // start area can be claimed, the centre cell (area 9) cannot.
-    private const int Ring = 4;
+    private static readonly int Ring = FillCoverageTests.IndexOf("The ring");
     private static readonly (int x, int y) Claimable = (1, 0), Centre = (2, 2);
 
     private static TurnIndicator Indicator(FillCoverageTests.PlayedLevel level) => level.Scene.FindFirst<TurnIndicator>()!;

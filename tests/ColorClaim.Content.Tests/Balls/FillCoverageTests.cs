@@ -104,11 +104,23 @@ public class FillCoverageTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>The list positions of the shipped territory levels.</summary>
     public static TheoryData<int> LevelIndices()
     {
         var data = new TheoryData<int>();
-        for (int i = 0; i < LevelCatalog.LoadDefault().Count; i++) data.Add(i);
+        var levels = LevelCatalog.LoadDefault();
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i] is PuzzleLevelObj) data.Add(i);
         return data;
+    }
+
+    /// <summary>The list position of the shipped level of that name.</summary>
+    public static int IndexOf(string name)
+    {
+        var levels = LevelCatalog.LoadDefault();
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i].name == name) return i;
+        throw new ArgumentException($"no shipped level is called '{name}'");
     }
 
     [Theory]
@@ -146,13 +158,14 @@ public class FillCoverageTests(ITestOutputHelper output)
         });
     }
 
-    // Start areas of one, two and four cells.
+    // Start areas of two cells, and of the largest levels.
     [Theory]
-    [InlineData(0)]
-    [InlineData(4)]
-    [InlineData(10)]
-    public void A_start_fill_pours_alike_whatever_the_seed_and_the_frame_rate(int index)
+    [InlineData("First claim")]
+    [InlineData("The ring")]
+    [InlineData("Grand board")]
+    public void A_start_fill_pours_alike_whatever_the_seed_and_the_frame_rate(string name)
     {
+        int index = IndexOf(name);
         var counts = new List<int>();
         foreach (var (seed, dt) in new[] { (1, 1f / 60f), (2, 1f / 60f), (3, 1f / 30f), (4, 1f / 20f) })
         {
