@@ -17,8 +17,7 @@ public sealed class MainSceneFixture : IDisposable
 
     public MainSceneFixture(int levelCount = 3)
     {
-        Preferences.ForgetLoaded();
-        Scene = new Scene(seed: 3, logSink: Log);
+        Scene = new Scene(seed: 3, logSink: Log, storage: data.Storage);
         Objects = MainScene.Build(Scene, Enumerable.Range(0, levelCount).Select(ScriptedLevel.Level).ToList());
         Step();
     }
@@ -50,7 +49,6 @@ public sealed class MainSceneFixture : IDisposable
 
     public void Dispose()
     {
-        Preferences.ForgetLoaded();
         data.Dispose();
     }
 }

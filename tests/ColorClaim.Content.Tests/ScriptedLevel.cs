@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using ColorClaim.Engine;
 using ColorClaim.Game;
 using ColorClaim.Game.Territory;
@@ -14,8 +15,14 @@ public sealed class ScriptedLevel : LevelControllerBase
 
     public int[] Scores = [50, 30, 20];
 
+    private static readonly ConditionalWeakTable<LevelObjBase, StrongBox<int>> InitCounts = new();
+
+    /// <summary>How many times a level of <paramref name="asset"/> was started.</summary>
+    public static int Inits(LevelObjBase asset) => InitCounts.GetOrCreateValue(asset).Value;
+
     public override void Init(LevelObjBase data)
     {
+        InitCounts.GetOrCreateValue(data).Value++;
         var bar = UIManager.Instance!.GameScreen.ProgressBar;
         bar.Init([Red, Blue, Green]);
         bar.UpdateValues(Scores);

@@ -92,6 +92,9 @@ public class PuzzleMap : Component
         {
             var source = area.spawnSource;
             if (source is null || !source.IsLive || !source.SceneObject.IsLive) continue;
+            // Switched off first: its pour routine would otherwise run once more before the end of the frame and
+            // leave a ball that no source owns.
+            source.SceneObject.SetActive(false);
             source.DestroySpawnedBalls();
             Destroy(source.SceneObject);
         }

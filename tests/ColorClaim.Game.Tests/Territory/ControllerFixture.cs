@@ -68,7 +68,16 @@ internal sealed class ControllerFixture
     public void Run(float seconds) => Scene.RunFor(seconds, Dt);
 
     private static readonly IObjectTemplate<ClonedBall> NoBall = new ObjectTemplate<ClonedBall>("Ball", s =>
-        s.CreateObject("Ball").AddComponent<ClonedBall>());
+    {
+        var o = s.CreateObject("Ball");
+        var rb = o.AddComponent<RigidBody>();
+        rb.IsKinematic = true;
+        var ball = o.AddComponent<ClonedBall>();
+        ball.myTransform = o.Transform;
+        ball.meshRenderer = o.AddComponent<MeshRenderer>();
+        ball.rb = rb;
+        return ball;
+    });
 
     internal static readonly IObjectTemplate<BallSpawnSource> SourceTemplate = new ObjectTemplate<BallSpawnSource>("Source", s =>
     {

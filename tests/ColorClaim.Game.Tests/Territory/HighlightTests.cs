@@ -77,6 +77,22 @@ public class HighlightTests
         Assert.Equal(Default, Selection(f));
     }
 
+    [Theory]
+    // A fade towards the dark colour is under way (0.375 s to 0.625 s) when a new highlight or a claim starts;
+    // 0.2 s later the new one has settled while the old fade would still be running.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_new_highlight_or_a_claim_stops_the_fade_that_was_running(bool highlightAgain)
+    {
+        var f = Fixture();
+        f.Controller.SelectAvailableCells();
+        Run(f, 0.39f);
+        if (highlightAgain) f.Controller.SelectAvailableCells();
+        else f.Controller.DeselectAvailableCells();
+        Run(f, 0.2f);
+        Assert.Equal(highlightAgain ? Bright : Default, Selection(f));
+    }
+
     [Fact]
     public void Deselecting_without_a_highlight_shows_no_change()
     {

@@ -54,6 +54,7 @@ public class TerritoryGameTests
         Assert.Equal(winning ? 1 : 0, game.StoredProgress);
         Assert.False(game.Ui.gameScreen!.restartButton!.SceneObject.ActiveSelf);
         Assert.Equal(winning ? new[] { 4, 4 } : new[] { 2, 4 }, bar.testScores);
+        Assert.Equal(level.LevelData.playersData.Select(p => p.ballsMat.Color), bar.testColors!);
         Assert.Equal(2, bar.lines.Count);
         Assert.Empty(game.Errors);
     }
@@ -78,6 +79,24 @@ public class TerritoryGameTests
         Assert.Empty(game.Errors);
     }
 
+    private static readonly Color TutorColor = new(1f, 0.9f, 0.2f);
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_selection_tutor_shows_only_in_the_first_pass_through_the_levels(int storedProgress, bool shown)
+    {
+        var level = ControllerFixture.Level(TieBoard, (true, 0), (false, 2));
+        var tutor = new Material("tutor");
+        level.levelTemplate = Template(EndTurnMode.WaitTime, tutor);
+        using var game = new GameFixture([level]);
+        AddGameScreenParts(game);
+        game.Install(isFirstGame: 0, progress: storedProgress).Start();
+        game.Step(30);
+        Assert.Equal(shown, tutor.Color == TutorColor);
+        Assert.Empty(game.Errors);
+    }
+
     private static MultiColorProgressBar AddGameScreenParts(GameFixture game)
     {
         var o = game.Scene.CreateObject("bar");
@@ -97,7 +116,7 @@ public class TerritoryGameTests
     }
 
     /// <summary>A territory controller template with tappable cells and sources that report their fill at once.</summary>
-    private static IObjectTemplate<LevelControllerBase> Template(EndTurnMode mode) =>
+    private static IObjectTemplate<LevelControllerBase> Template(EndTurnMode mode, Material? tutorMaterial = null) =>
         new ObjectTemplate<LevelControllerBase>("territory", scene =>
         {
             var board = new BoardFixtureParts(scene);
@@ -107,7 +126,14 @@ public class TerritoryGameTests
             controller.endTurnMode = mode;
             controller.waitEndTurnTime = 0.3f;
             controller.defaultCellMaterial = board.CellMaterial;
-            controller.selectionCellMaterial = board.CellMaterial;
+            controller.selectionCellMaterial = tutorMaterial ?? board.CellMaterial;
+            if (tutorMaterial is not null)
+            {
+                controller.enableSelectionTutor = true;
+                controller.selectionColor = TutorColor;
+                controller.selectionAnimDuration = 0.1f;
+                controller.waitAfterSelectedTime = 10f;
+            }
             return controller;
         });
 

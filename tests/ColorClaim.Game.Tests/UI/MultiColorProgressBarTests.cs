@@ -88,6 +88,8 @@ public class MultiColorProgressBarTests
     public static TheoryData<Color[], int[], Color[], float[]> ResultCases => new()
     {
         { [Color.White, Red, Blue], [0, 60, 40], [Red, Blue], [0.6f, 0.4f] },
+        // White as the game compares colours, not bit for bit.
+        { [new Color(1f, 0.999999f, 1f), Red], [30, 70], [Red], [0.7f] },
         { [Red, Color.White], [60, 40], [Red, Color.White], [0.6f, 0.4f] },
         { [new Color(1f, 1f, 1f, 0.5f), Red], [0, 10], [new Color(1f, 1f, 1f, 0.5f), Red], [0f, 1f] },
         { [Red, Green, Blue], [5, 5, 5], [Red, Green, Blue], [0.33333334f, 0.33333334f, 0.33333334f] },
