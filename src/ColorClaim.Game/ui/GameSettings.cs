@@ -16,9 +16,8 @@ public sealed class GameSettings
     public bool MusicOn { get; private set; } = true;
     public bool ColorBlindPalette { get; private set; }
 
-    public static GameSettings Load()
+    public static GameSettings Load(Preferences prefs)
     {
-        var prefs = Preferences.Current;
         return new GameSettings
         {
             SoundOn = prefs.GetInt(SoundKey, 1) != 0,
@@ -27,14 +26,15 @@ public sealed class GameSettings
         };
     }
 
-    public void SetSound(bool on, Logger log) => Save(SoundKey, SoundOn = on, log);
-    public void SetMusic(bool on, Logger log) => Save(MusicKey, MusicOn = on, log);
-    public void SetColorBlindPalette(bool on, Logger log) => Save(ColorBlindKey, ColorBlindPalette = on, log);
+    public void SetSound(bool on, Scene scene) => Save(scene, SoundKey, SoundOn = on);
+    public void SetMusic(bool on, Scene scene) => Save(scene, MusicKey, MusicOn = on);
+    public void SetColorBlindPalette(bool on, Scene scene) => Save(scene, ColorBlindKey, ColorBlindPalette = on);
 
     // A setting that cannot be written still applies for this session; the player hears about it in the log only.
-    private static void Save(string key, bool value, Logger log)
+    private static void Save(Scene scene, string key, bool value)
     {
-        var prefs = Preferences.Current;
+        var prefs = scene.Storage.Preferences;
+        var log = scene.Log;
         prefs.SetInt(key, value ? 1 : 0);
         try
         {

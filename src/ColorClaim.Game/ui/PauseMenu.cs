@@ -24,7 +24,7 @@ public class PauseMenu : SingletonComponent<PauseMenu>
     protected override void OnCreate()
     {
         base.OnCreate();
-        Settings = GameSettings.Load();
+        Settings = GameSettings.Load(Scene.Storage.Preferences);
         Scene.Audio.SoundOn = Settings.SoundOn;
         Scene.Audio.MusicOn = Settings.MusicOn;
         overlay?.SetActive(false);
@@ -66,21 +66,21 @@ public class PauseMenu : SingletonComponent<PauseMenu>
 
     public void ToggleSound()
     {
-        Settings.SetSound(!Settings.SoundOn, Scene.Log);
+        Settings.SetSound(!Settings.SoundOn, Scene);
         Scene.Audio.SoundOn = Settings.SoundOn;
         ShowLabels();
     }
 
     public void ToggleMusic()
     {
-        Settings.SetMusic(!Settings.MusicOn, Scene.Log);
+        Settings.SetMusic(!Settings.MusicOn, Scene);
         Scene.Audio.MusicOn = Settings.MusicOn;
         ShowLabels();
     }
 
     public void TogglePalette()
     {
-        Settings.SetColorBlindPalette(!Settings.ColorBlindPalette, Scene.Log);
+        Settings.SetColorBlindPalette(!Settings.ColorBlindPalette, Scene);
         foreach (var c in Scene.FindAll<PuzzleController>()) c.ApplyPalette(Settings.ColorBlindPalette);
         ShowLabels();
     }

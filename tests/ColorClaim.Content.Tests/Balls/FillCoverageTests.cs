@@ -25,8 +25,7 @@ public class FillCoverageTests(ITestOutputHelper output)
         public PlayedLevel(int index, int seed, float dt = Dt, TempDataDirectory? data = null)
         {
             ownData = data is null ? new TempDataDirectory() : null;
-            Preferences.ForgetLoaded();
-            Scene = new Scene(seed, Log);
+            Scene = new Scene(seed, Log, storage: (data ?? ownData)!.Storage);
             Objects = MainScene.Build(Scene, LevelCatalog.LoadDefault());
             Scene.Step(dt);
             Objects.GameManager.RunLevelByIndex(index, true);
@@ -99,7 +98,6 @@ public class FillCoverageTests(ITestOutputHelper output)
 
         public void Dispose()
         {
-            Preferences.ForgetLoaded();
             ownData?.Dispose();
         }
     }
