@@ -16,19 +16,20 @@ public static class BallTemplates
     /// small enough that a one-cell area holds its fill in under two layers, below the wall tops.</summary>
     public const float BallRadius = 0.3f;
 
-    /// <summary>Size of the source's counting box, in local units (0.94 x 0.34 x 0.94 world units at 0.4 scale): about
-    /// one cell across, and only as tall as a second layer of balls. Balls pour in at the floor, push the first
+    /// <summary>Size of the source's counting box, in local units (0.56 x 0.34 x 0.56 world units at 0.4 scale): from a
+    /// source up to 0.2 off the cell's centre (as far as a tap may put it) it stops short of the walls, so a full
+    /// neighbour's balls behind a wall never count; and it is only as tall as a second layer of balls. Balls pour in at the floor, push the first
     /// layer outwards and slide away over the slick floor; a second layer only builds up round the source once the
     /// first one has nowhere left to go, that is, once the area's floor is covered.</summary>
-    public static readonly Vector3 SourceTriggerSize = new(2.35f, 0.85f, 2.35f);
+    public static readonly Vector3 SourceTriggerSize = new(1.4f, 0.85f, 1.4f);
 
     /// <summary>Offset of the counting box from the source's centre, in local units. With the source resting on the
     /// floor its bottom is just above the first layer's tops (0.76 against 0.74) and its top at the wall tops (1.1).</summary>
     public static readonly Vector3 SourceTriggerCenter = new(0f, 0.775f, 0f);
 
-    /// <summary>Colliders in the counting box (second-layer balls, and the walls it touches) at which a source
-    /// counts its surroundings as full.</summary>
-    public const int SourceBallsAroundLimit = 8;
+    /// <summary>Second-layer balls in the counting box at which a source counts its surroundings as full: few, so a
+    /// fill ends before the pile presses its outer balls into the walls.</summary>
+    public const int SourceBallsAroundLimit = 3;
 
     /// <summary>How long the surroundings must stay full before the fill ends: long enough for a passing heap to
     /// slump away, so a fill does not end on a jam that would clear.</summary>
