@@ -15,24 +15,7 @@ public static class PuzzleLevelFile
 {
     /// <summary>The level in <paramref name="json"/>, or null with the reasons added to <paramref name="errors"/>.</summary>
     public static PuzzleLevelObj? Read(string file, string json, LevelTemplateSet templates, List<LevelFileError> errors)
-    {
-        var report = new LevelFileErrors(file, errors);
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Disallow, AllowTrailingCommas = false });
-        }
-        catch (JsonException ex)
-        {
-            report.Add("", $"is not valid JSON ({ex.Message})");
-            return null;
-        }
-        using (doc)
-        {
-            var level = ReadLevel(doc.RootElement, templates, report);
-            return report.None ? level : null;
-        }
-    }
+        => StrictJsonObject.ReadFile(file, json, errors, (root, report) => ReadLevel(root, templates, report));
 
     private static PuzzleLevelObj? ReadLevel(JsonElement rootElement, LevelTemplateSet templates, LevelFileErrors errors)
     {
