@@ -52,8 +52,8 @@ public sealed class ResettingDisplayTests
     {
         public void Dispose()
         {
-            kill(process.Id, 15);
-            if (!process.WaitForExit(2000)) process.Kill();
+            // Asked to quit, the server removes its own lock and socket; killed only when that fails or hangs.
+            if (kill(process.Id, 15) != 0 || !process.WaitForExit(2000)) process.Kill();
             process.Dispose();
         }
     }
