@@ -12,7 +12,8 @@ namespace ColorClaim.Bench;
 /// A real drawn frame of the game with a full board: the big board played headless to its result (over a
 /// thousand balls) and left to settle, then drawn in the game window frame after frame, against frames of an
 /// empty scene in the same window, taken in turn. Reports work time per frame and the bytes each frame allocates
-/// (the scene step alone, and the whole frame). Needs a display (run under xvfb-run).
+/// (the scene step alone, and the whole frame). The baseline is a cleared frame shown in the same window.
+/// Needs a display (run under xvfb-run).
 /// </summary>
 public static class FrameComparison
 {
@@ -33,18 +34,12 @@ public static class FrameComparison
         var board = session.Scene;
         Console.WriteLine($"{levels[level]}: {session.CountBalls()} balls on the board, {(session.Won ? "won" : "lost")}");
 
-        var empty = new Scene(seed: 1, logSink: new MemoryLogSink());
-        var cam = empty.CreateObject("Main Camera");
-        cam.Tag = Camera.MainCameraTag;
-        cam.AddComponent<Camera>();
-
         window.Attach(board);
-        window.Attach(empty);
         // Warm both: uploads, first-use compilation, the queue's batches.
         for (int i = 0; i < 60; i++)
         {
             window.Frame(board, Dt);
-            window.Frame(empty, Dt);
+            EmptyWindow.DrawEmptyFrame();
         }
 
         var full = new List<double>();
@@ -63,7 +58,7 @@ public static class FrameComparison
             culled.Add(window.SceneRenderer.Queue.Culled);
 
             t0 = Stopwatch.GetTimestamp();
-            window.Frame(empty, Dt);
+            EmptyWindow.DrawEmptyFrame();
             blank.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
         for (int i = 0; i < frames; i++)
@@ -77,6 +72,11 @@ public static class FrameComparison
         for (int i = 0; i < frames; i++) window.SceneRenderer.Draw(board, 540, 960);
         sceneBytes = GC.GetAllocatedBytesForCurrentThread() - sceneBytes;
         Console.WriteLine($"  the 3D view alone: {sceneBytes / (double)frames:F0} bytes a frame");
+        long queueBytes = GC.GetAllocatedBytesForCurrentThread();
+        var mainCamera = Camera.MainOf(board);
+        for (int i = 0; i < frames; i++) window.SceneRenderer.Queue.Build(board, mainCamera, 540f / 960f);
+        queueBytes = GC.GetAllocatedBytesForCurrentThread() - queueBytes;
+        Console.WriteLine($"  of which the render queue: {queueBytes / (double)frames:F0} bytes a frame");
 
         double a = Percentile(full, 50), b = Percentile(blank, 50);
         // The process runs with the invariant culture: plain interpolation prints points, not commas.
@@ -86,7 +86,8 @@ public static class FrameComparison
         Console.WriteLine(
             $"allocated per frame: {frameBytes / (double)frames:F0} bytes in all, of which the scene step {stepBytes / (double)frames:F0}; " +
             $"drawing {(frameBytes - stepBytes) / (double)frames:F0}");
-        window.Frame(board, Dt);
+        if (Environment.GetEnvironmentVariable("FRAME_PICTURE") is { Length: > 0 } picture) window.Frame(board, Dt, capture: true)!.SavePng(picture);
+        else window.Frame(board, Dt);
         var q = window.SceneRenderer.Queue;
         Console.WriteLine($"board: camera {Camera.MainOf(board)?.Transform.Position}, {q.Batches.Count} batches: " +
                           string.Join(", ", q.Batches.Select(x => $"{x.Mesh.Name} x{x.Transforms.Count}")));

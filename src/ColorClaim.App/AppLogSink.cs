@@ -4,24 +4,30 @@ namespace ColorClaim.App;
 
 /// <summary>
 /// The game's log as a player sees it: warnings and errors on standard error, one line each (a stack trace is
-/// cut off); everything, in full, in a log file beside the progress when that can be written.
+/// cut off); everything, in full, in a log file beside the progress when that can be written. A log file that
+/// stops taking lines (a full disk) is reported once on standard error and then left alone: logging never stops
+/// the game.
 /// </summary>
 public sealed class AppLogSink : ILogSink, IDisposable
 {
     public const string FileName = "log.txt";
 
     private readonly TextWriter console;
-    private readonly StreamWriter? file;
+    private TextWriter? file;
 
-    public AppLogSink(TextWriter console, string? directory)
+    public AppLogSink(TextWriter console, string? directory) : this(console, directory, null) { }
+
+    /// <summary><paramref name="openFile"/> stands in for opening the file (tests give a stream that fails).</summary>
+    public AppLogSink(TextWriter console, string? directory, Func<string, Stream>? openFile)
     {
         this.console = console;
         if (directory is null) return;
+        string path = System.IO.Path.Combine(directory, FileName);
         try
         {
-            Directory.CreateDirectory(directory);
-            Path = System.IO.Path.Combine(directory, FileName);
-            file = new StreamWriter(Path, append: false) { AutoFlush = true };
+            var stream = openFile?.Invoke(path) ?? new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            file = new StreamWriter(stream) { AutoFlush = true };
+            Path = path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -29,18 +35,50 @@ public sealed class AppLogSink : ILogSink, IDisposable
         }
     }
 
-    /// <summary>Where the full log goes, or null when it could not be opened.</summary>
-    public string? Path { get; }
+    /// <summary>Where the full log goes, or null when it could not be opened or stopped taking lines.</summary>
+    public string? Path { get; private set; }
 
     public void Write(LogEntry entry)
     {
         string prefix = entry.Level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
-        file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {prefix}{entry.Message}");
+        if (file is not null) WriteToFile($"{DateTime.Now:HH:mm:ss.fff} {prefix}{entry.Message}");
         if (entry.Level < LogLevel.Warning) return;
         var first = entry.Message.Split('\n', 2)[0].TrimEnd('\r');
         bool cut = first.Length < entry.Message.TrimEnd().Length;
-        console.WriteLine(prefix + first + (cut && Path is not null ? $" (details in {Path})" : ""));
+        ToConsole(prefix + first + (cut && Path is not null ? $" (details in {Path})" : ""));
     }
 
-    public void Dispose() => file?.Dispose();
+    private void WriteToFile(string line)
+    {
+        try
+        {
+            file!.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            string path = Path ?? FileName;
+            CloseFile();
+            ToConsole($"warning: the log file {path} cannot be written ({e.Message}); the game goes on without it");
+        }
+    }
+
+    // Standard error itself may be gone (a closed pipe): there is nowhere left to say so.
+    private void ToConsole(string line)
+    {
+        try { console.WriteLine(line); }
+        catch (IOException) { }
+        catch (ObjectDisposedException) { }
+    }
+
+    private void CloseFile()
+    {
+        var f = file;
+        file = null;
+        Path = null;
+        // Disposing flushes what is buffered, which fails again on a full disk; the lines are dropped.
+        try { f?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    public void Dispose() => CloseFile();
 }

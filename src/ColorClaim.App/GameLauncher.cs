@@ -10,33 +10,38 @@ public static class GameLauncher
 {
     public const float HeadlessStep = 1f / 60f;
 
+    /// <summary>Exit code when the data folder is already in use by another copy of the game.</summary>
+    public const int FolderInUseExit = 4;
+
     public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
         try
         {
-            if (options.DataDir is { } dir)
+            if (!DataFolder.TryResolve(options.DataDir, out string dir, out string refusal))
             {
-                Directory.CreateDirectory(dir);
-                DataDirectory.SetProcessOverride(Path.GetFullPath(dir));
+                error.WriteLine($"{AppIdentity.Name}: {refusal}");
+                return 2;
             }
-            using var log = new AppLogSink(error, SafeDataDirectory());
-            return options.Headless ? RunHeadless(options, output, log) : RunWindowed(options, output, error, log);
+            using var folder = DataFolder.Open(dir, error);
+            if (folder is null) return FolderInUseExit;
+            using var log = new AppLogSink(error, folder.Storage.Directory);
+            return options.Headless ? RunHeadless(options, output, log, folder.Storage) : RunWindowed(options, output, error, log, folder.Storage);
         }
         catch (DisplayUnavailableException e)
         {
-            error.WriteLine($"ColorClaim: {e.Message}. To run without a screen, use: xvfb-run -a dotnet run --project src/ColorClaim.App");
+            error.WriteLine($"{AppIdentity.Name}: {e.Message}. To run without a screen, use: xvfb-run -a dotnet run --project src/ColorClaim.App");
             return 2;
         }
         catch (ColorClaim.Content.LevelLoadException e)
         {
             // The list of what is wrong in the level files is for whoever edits them: shown whole, no trace.
-            error.WriteLine($"ColorClaim cannot start: {e.Message}");
+            error.WriteLine($"{AppIdentity.Name} cannot start: {e.Message}");
             return 3;
         }
         catch (Exception e)
         {
             // A player gets one line; the details go to a file for a bug report.
-            error.WriteLine($"ColorClaim stopped: {e.Message}{SaveDetails(e)}");
+            error.WriteLine($"{AppIdentity.Name} stopped: {e.Message}{SaveDetails(e)}");
             return 1;
         }
     }
@@ -55,19 +60,7 @@ public static class GameLauncher
         }
     }
 
-    private static string? SafeDataDirectory()
-    {
-        try
-        {
-            return DataDirectory.Path;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            return null;
-        }
-    }
-
-    private static int RunWindowed(AppOptions options, TextWriter output, TextWriter error, ILogSink log)
+    private static int RunWindowed(AppOptions options, TextWriter output, TextWriter error, ILogSink log, Storage storage)
     {
         // The level files need no window: they are read and checked while the window opens. The scene itself is
         // built on this thread, which owns the window's graphics context.
@@ -80,6 +73,7 @@ public static class GameLauncher
                 Width = options.Width,
                 Height = options.Height,
                 Fullscreen = options.Fullscreen,
+                Title = AppIdentity.WindowTitle,
             });
         }
         catch
@@ -93,7 +87,7 @@ public static class GameLauncher
         void Prepare(Scene s) => device = WindowDevice.Use(s, options.PassDevice);
         var scene = options.BenchScene
             ? GameScene.BuildBench(log, Prepare)
-            : GameScene.Build(options, log, Prepare, loading.GetAwaiter().GetResult());
+            : GameScene.Build(options, log, storage, Prepare, loading.GetAwaiter().GetResult());
         using var __ = device;
         FrameStats? work = options.FrameStats ? new FrameStats() : null, intervals = options.FrameStats ? new FrameStats() : null;
         var image = window.Run(scene, options.Frames, captureLast: options.Screenshot is not null, work, intervals);
@@ -101,7 +95,7 @@ public static class GameLauncher
         {
             if (image is null)
             {
-                error.WriteLine("ColorClaim: the window closed before the screenshot frame");
+                error.WriteLine($"{AppIdentity.Name}: the window closed before the screenshot frame");
                 return 1;
             }
             var full = Path.GetFullPath(path);
@@ -118,9 +112,9 @@ public static class GameLauncher
         return 0;
     }
 
-    private static int RunHeadless(AppOptions options, TextWriter output, ILogSink log)
+    private static int RunHeadless(AppOptions options, TextWriter output, ILogSink log, Storage storage)
     {
-        var scene = options.BenchScene ? GameScene.BuildBench(log) : GameScene.Build(options, log);
+        var scene = options.BenchScene ? GameScene.BuildBench(log) : GameScene.Build(options, log, storage);
         var stats = options.FrameStats ? new FrameStats() : null;
         var clock = new Stopwatch();
         for (int i = 0; i < options.Frames; i++)

@@ -6,17 +6,17 @@ namespace ColorClaim.App;
 /// <summary>The scene the app opens on: the main scene over the shipped level list.</summary>
 public static class GameScene
 {
-    /// <summary>The scene; <paramref name="prepare"/> sees it before anything is built in it (a window puts its
-    /// graphics device there).</summary>
-    public static Scene Build(AppOptions options, ILogSink log, Action<Scene>? prepare = null, IReadOnlyList<Game.LevelObjBase>? levels = null)
+    /// <summary>The scene over <paramref name="storage"/>; <paramref name="prepare"/> sees it before anything is
+    /// built in it (a window puts its graphics device there).</summary>
+    public static Scene Build(AppOptions options, ILogSink log, Storage storage, Action<Scene>? prepare = null, IReadOnlyList<Game.LevelObjBase>? levels = null)
     {
         // Loaded before the scene exists, so bad level files stop the start with every error listed.
         levels ??= LevelTools.Load(options.LevelsDir);
-        var scene = new Scene(seed: Environment.TickCount, logSink: log);
+        var scene = new Scene(seed: Environment.TickCount, logSink: log, storage: storage);
         prepare?.Invoke(scene);
-        MainScene.Build(scene, levels);
-        if (options.Level is int level)
-            scene.CreateObject("Start At Level").AddComponent<StartAtLevel>().levelIndex = level;
+        var objects = MainScene.Build(scene, levels);
+        // A chosen start level is played as that level number and leaves the saved progress alone.
+        objects.GameManager.startLevelOverride = options.Level;
         return scene;
     }
 

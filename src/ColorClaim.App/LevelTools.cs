@@ -24,7 +24,7 @@ public static class LevelTools
             output.WriteLine($"{count} levels in {dir}: all good");
             return 0;
         }
-        foreach (var e in errors) error.WriteLine(e);
+        foreach (var line in LevelFileError.Listing(errors)) error.WriteLine(line);
         error.WriteLine($"{errors.Count} problem{(errors.Count == 1 ? "" : "s")} in {dir}");
         return LevelErrorsExit;
     }
@@ -60,7 +60,7 @@ public static class LevelTools
         GameWindow? shown = null;
         try
         {
-            if (window) shown = new GameWindow(new WindowOptions());
+            if (window) shown = new GameWindow(new WindowOptions { Title = AppIdentity.WindowTitle });
             foreach (int index in indices)
             {
                 var result = shown is null ? PlayHeadless(levels, index, output, frameStats) : PlayShown(shown, levels, index, output, frameStats);

@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using ColorClaim.Engine.Desktop;
 using ColorClaim.Engine.Desktop.Gl;
 
@@ -6,14 +8,29 @@ namespace ColorClaim.App;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>Exit code of a command line that cannot be used (a bad flag or value).</summary>
+    public const int UsageExit = 2;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved progress and preferences (default: the user's data folder)", HelpName = "DIR" };
-        var level = new Option<int?>("--level") { Description = "Start at this position of the level list (0 is the first; past the end wraps); saved progress is left as it is", HelpName = "N" };
-        var size = new Option<string?>("--size") { Description = "Window size in pixels, e.g. 540x960 (default)", HelpName = "WxH" };
+        var level = new Option<int?>("--level")
+        {
+            Description = "Start at this position of the level list (0 is the first; past the end wraps); saved progress is left as it is",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--level", min: 0),
+        };
+        var size = new Option<string?>("--size") { Description = $"Window size in pixels, e.g. 540x960 (default); each side {WindowOptions.MinSide} to {WindowOptions.MaxSide}", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window after --frames frames (default 60), then exit", HelpName = "PATH" };
-        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit", HelpName = "N" };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Run this many frames, then exit",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--frames", min: 1),
+        };
         var frameStats = new Option<bool>("--frame-stats") { Description = "Print the frame work-time median, 95th and 99th percentiles at exit (with --autoplay: per level, with its peak ball count)" };
         var headless = new Option<bool>("--headless") { Description = "Step the game without a window (needs --frames)" };
         var levelsDir = new Option<string?>("--levels-dir") { Description = "Read the level list and files from this folder instead of the shipped ones", HelpName = "DIR" };
@@ -24,39 +41,41 @@ public static class Program
         var benchScene = new Option<bool>("--bench-scene") { Description = "Open the fluid test bench instead of the game: three dots spread over a ring, a click paints red, the white count is on the overlay" };
         var window = new Option<bool>("--window") { Description = "With --autoplay: play the levels visibly in the game window (540x960), each result screen shown for a moment" };
 
-        level.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--level must be 0 or more"); });
         dataDir.Validators.Add(r =>
         {
-            // Otherwise the folder's creation fails later with a message that does not say which path was meant.
-            if (r.GetValueOrDefault<string?>() is { } d && File.Exists(d)) r.AddError($"--data-dir: '{d}' is a file, not a folder");
+            if (r.GetValueOrDefault<string?>() is { } d && !DataFolder.TryResolve(d, out _, out var refusal)) r.AddError(refusal);
         });
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more"); });
         size.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<string?>() is { } s && !WindowOptions.TryParseSize(s, out _, out _, out var error)) r.AddError("--size: " + error);
+            if (r.GetValueOrDefault<string?>() is { } s && !WindowOptions.TryParseSize(s, out _, out _, out var e)) r.AddError("--size: " + e);
+        });
+        levelsDir.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } d && (d.Length == 0 || d.Contains('\0'))) r.AddError("--levels-dir needs a folder name without NUL characters");
         });
         screenshot.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } p && !p.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--screenshot: '{p}' must end in .png");
         });
 
-        var root = new RootCommand("ColorClaim: claim the board with your colour. Click to play.")
+        var root = new RootCommand($"{AppIdentity.Name}: claim the board with your colour. Click to play.")
         {
             dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, window, passDevice, benchScene, makeFluidImages,
         };
         root.Validators.Add(r =>
         {
-            if (r.GetValue(headless) && r.GetValue(frames) is null) r.AddError("--headless needs --frames N (there is no window to close)");
-            if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; drop --headless");
+            // Values that failed to parse have their own error already.
+            if (r.Errors.Any()) return;
+            if (r.GetValue(headless) && r.GetResult(frames) is null) r.AddError("--headless needs --frames N (there is no window to close)");
+            if (r.GetValue(headless) && r.GetResult(screenshot) is not null) r.AddError("--screenshot needs a window; drop --headless");
             if (r.GetValue(window) && !r.GetValue(autoplay)) r.AddError("--window goes with --autoplay (the game itself always has a window)");
         });
         root.SetAction(parse =>
         {
             string? levels = parse.GetValue(levelsDir);
-            if (parse.GetValue(makeFluidImages) is { } imagesDir) return LevelTools.MakeFluidImages(imagesDir, levels, Console.Out);
-            if (parse.GetValue(checkLevels)) return LevelTools.Check(levels, Console.Out, Console.Error);
-            if (parse.GetValue(autoplay))
-                return LevelTools.Autoplay(levels, parse.GetValue(level), Console.Out, Console.Error, parse.GetValue(window), parse.GetValue(frameStats));
+            if (parse.GetValue(makeFluidImages) is { } imagesDir) return LevelTools.MakeFluidImages(imagesDir, levels, output);
+            if (parse.GetValue(checkLevels)) return LevelTools.Check(levels, output, error);
+            if (parse.GetValue(autoplay)) return LevelTools.Autoplay(levels, parse.GetValue(level), output, error, parse.GetValue(window), parse.GetValue(frameStats));
             int w = 540, h = 960;
             if (parse.GetValue(size) is { } s) WindowOptions.TryParseSize(s, out w, out h, out _);
             var options = new AppOptions
@@ -74,8 +93,48 @@ public static class Program
                 PassDevice = parse.GetValue(passDevice),
                 BenchScene = parse.GetValue(benchScene),
             };
-            return GameLauncher.Run(options, Console.Out, Console.Error);
+            return GameLauncher.Run(options, output, error);
         });
-        return root.Parse(args).Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            // One line: what was wrong, and where to look; the whole help would bury it.
+            var what = string.Join("; ", result.Errors.Select(e => OneLine(e.Message)).Distinct());
+            error.WriteLine($"{AppIdentity.Name}: {what} (--help lists the options)");
+            return UsageExit;
+        }
+        return result.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false, Output = output, Error = error });
+    }
+
+    // Some parser messages list the choices one per line.
+    private static string OneLine(string message)
+    {
+        var lines = message.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return lines.Length <= 1 ? message.Trim() : lines[0] + " " + string.Join(", ", lines[1..]);
+    }
+
+    // Whole numbers only: "abc", "1.5" and values beyond an int are errors naming the flag, never an exception.
+    private static int? ParseInt(ArgumentResult r, string flag, int min)
+    {
+        if (r.Tokens.Count != 1)
+        {
+            r.AddError($"{flag} needs one whole number");
+            return null;
+        }
+        string text = r.Tokens[0].Value;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        {
+            r.AddError(long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) || System.Numerics.BigInteger.TryParse(text, out _)
+                ? $"{flag}: {text} is too large"
+                : $"{flag}: '{text}' is not a whole number");
+            return null;
+        }
+        if (value < min)
+        {
+            r.AddError($"{flag} must be {min} or more");
+            return null;
+        }
+        return value;
     }
 }

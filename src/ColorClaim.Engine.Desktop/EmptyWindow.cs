@@ -11,9 +11,15 @@ public static class EmptyWindow
         if (!Display.IsAvailable(out var reason)) throw new DisplayUnavailableException(reason);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "empty");
+        DrawEmptyFrame();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>One cleared frame shown in whatever window is open: the least a frame can cost here.</summary>
+    public static void DrawEmptyFrame()
+    {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.EndDrawing();
-        Raylib.CloseWindow();
     }
 }

@@ -75,8 +75,11 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
         Raylib.SetShaderValue(s, locs.Ambient, lighting.Ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, locs.ViewPos, camera.Transform.Position, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, locs.Time, scene.Time.GameTime, ShaderUniformDataType.Float);
-        foreach (var r in scene.FindAll<MeshRenderer>())
+        // The scene's kept renderer set, not a search of the object tree: this runs every frame.
+        var renderers = ComponentSet<MeshRenderer>.Of(scene);
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.IsActiveAndEnabled || !r.Visible || r.Mesh is not { } mesh || r.SharedMaterial is not { } m || !Draws(m)) continue;
             if (m.GetTexture(FillSlot) is not ShaderRenderTexture fill || m.GetTexture(HeightSlot) is not ShaderRenderTexture height)
             {

@@ -24,14 +24,17 @@ public sealed class GameWindow : IDisposable
     public GameWindow(WindowOptions options)
     {
         if (open is not null) throw new InvalidOperationException("a game window is already open in this process");
-        if (!Display.IsAvailable(out var reason)) throw new DisplayUnavailableException(reason);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
-            throw new DisplayUnavailableException("could not open a window (no usable display or OpenGL 3.3)");
+        // Held until the window library has its own connection (see Display).
+        using (var display = Display.Connect(out var reason) ?? throw new DisplayUnavailableException(reason))
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib.IsWindowReady())
+                throw new DisplayUnavailableException("could not open a window (no usable display or OpenGL 3.3)");
+        }
         open = this;
         Raylib.SetExitKey(KeyboardKey.Escape);
         Raylib.SetWindowMinSize(90, 160);

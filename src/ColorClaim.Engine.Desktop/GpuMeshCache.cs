@@ -27,6 +27,11 @@ public sealed unsafe class GpuMeshCache : IDisposable
     /// <summary>Frees every upload whose mesh id is not in <paramref name="inUse"/>.</summary>
     public void Retain(IReadOnlySet<int> inUse)
     {
+        // Asked often: looks first, and makes the list of what goes only when something does.
+        bool any = false;
+        foreach (var id in uploaded.Keys)
+            if (!inUse.Contains(id)) { any = true; break; }
+        if (!any) return;
         foreach (var id in uploaded.Keys.Where(id => !inUse.Contains(id)).ToArray())
         {
             foreach (var m in uploaded[id]) Raylib_cs.Raylib.UnloadMesh(m);

@@ -116,6 +116,7 @@ public static class LitShaders
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform float lit;
+        uniform float textured;
         out vec4 finalColor;
         void main()
         {
@@ -129,9 +130,13 @@ public static class LitShaders
             vec4 clip = matProjection * vec4(hit, 1.0);
             gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
             vec3 n = normalize(transpose(mat3(matView)) * ((hit - viewCenter) / viewRadius));
-            // Texture coordinates as the sphere mesh lays them out.
-            vec2 uv = vec2(atan(n.z, n.x) / 6.2831853 + 0.5, 1.0 - acos(clamp(n.y, -1.0, 1.0)) / 3.14159265);
-            vec4 base = texture(texture0, uv) * colDiffuse;
+            vec4 base = colDiffuse;
+            if (textured > 0.5)
+            {
+                // Texture coordinates as the sphere mesh lays them out; worked out only for a textured material.
+                vec2 uv = vec2(atan(n.z, n.x) / 6.2831853 + 0.5, 1.0 - acos(clamp(n.y, -1.0, 1.0)) / 3.14159265);
+                base *= texture(texture0, uv);
+            }
             float d = max(dot(n, -lightDir), 0.0);
             vec3 shade = mix(vec3(1.0), ambient + lightColor * d, lit);
             finalColor = vec4(base.rgb * shade, base.a);

@@ -20,6 +20,9 @@ public sealed class RenderBatch
     public float Depth { get; set; } = float.MaxValue;
     public bool Transparent => Material.Color.a < 1f;
 
+    /// <summary>The queue's frame count when the batch was last filled.</summary>
+    internal int Frame;
+
     // The queue reuses batches from frame to frame, keeping the list's room.
     internal void Reset(Mesh mesh, Material material)
     {

@@ -18,6 +18,8 @@ public sealed class RenderQueue
     private readonly List<RenderBatch> ordered = new();
     private readonly List<RenderBatch> transparent = new();
     private readonly List<RenderBatch> spare = new();
+    private readonly List<Key> unused = new();
+    private int frame;
     private readonly HashSet<int> meshesInUse = new();
     private readonly Vector4[] planes = new Vector4[6];
 
@@ -33,12 +35,9 @@ public sealed class RenderQueue
     /// height) renderers outside the camera's view are left out.</summary>
     public void Build(Scene scene, Camera? camera, float aspect = 0f)
     {
-        foreach (var b in ordered)
-        {
-            b.Clear();
-            spare.Add(b);
-        }
-        byKey.Clear();
+        // A batch stays with its key from frame to frame, so the big ones keep their room; keys not seen in a frame
+        // (a colour that moved on) give their batches back for reuse.
+        frame++;
         ordered.Clear();
         transparent.Clear();
         meshesInUse.Clear();
@@ -65,6 +64,12 @@ public sealed class RenderQueue
             {
                 batch = Take(mesh, material);
                 byKey[key] = batch;
+            }
+            if (batch.Frame != frame)
+            {
+                batch.Frame = frame;
+                batch.Clear();
+                batch.Reset(mesh, material);
                 if (batch.Transparent) transparent.Add(batch);
                 else ordered.Add(batch);
             }
@@ -81,6 +86,16 @@ public sealed class RenderQueue
             transparent[j + 1] = b;
         }
         ordered.AddRange(transparent);
+
+        unused.Clear();
+        foreach (var (key, batch) in byKey)
+            if (batch.Frame != frame) unused.Add(key);
+        foreach (var key in unused)
+        {
+            byKey.Remove(key, out var batch);
+            batch!.Clear();
+            spare.Add(batch);
+        }
     }
 
     private RenderBatch Take(Mesh mesh, Material material)

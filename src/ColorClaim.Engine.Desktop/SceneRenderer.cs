@@ -27,7 +27,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private RlMaterial single, instanced, spheres;
     private readonly ShaderLocations singleLocs, instancedLocs, sphereLocs;
-    private readonly int sphereRadiusLoc;
+    private readonly int sphereRadiusLoc, sphereTexturedLoc;
     private RlMesh quad;
     private readonly Raylib_cs.Texture2D whiteTexture = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     private int frames;
@@ -51,6 +51,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             throw new InvalidOperationException("the sphere shader did not compile on this GL driver (see the GL log above)");
         spheres.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(spheres.Shader, "instanceTransform");
         sphereRadiusLoc = Raylib.GetShaderLocation(spheres.Shader, "sphereRadius");
+        sphereTexturedLoc = Raylib.GetShaderLocation(spheres.Shader, "textured");
         singleLocs = Locate(single.Shader);
         instancedLocs = Locate(instanced.Shader);
         sphereLocs = Locate(spheres.Shader);
@@ -122,9 +123,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         float litValue = lit ? 1f : 0f;
         Raylib.SetShaderValue(mat.Shader, locs.Lit, litValue, ShaderUniformDataType.Float);
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-        mat.Maps[(int)MaterialMapIndex.Albedo].Texture = m.GetTexture(EngineMaterial.MainTexture) is Rendering.Texture2D t
-            ? textures.Get(t)
-            : whiteTexture;
+        var mainTexture = m.GetTexture(EngineMaterial.MainTexture) as Rendering.Texture2D;
+        mat.Maps[(int)MaterialMapIndex.Albedo].Texture = mainTexture is not null ? textures.Get(mainTexture) : whiteTexture;
         if (useInstancing)
         {
             if (instanceBuffer.Length < n) instanceBuffer = new Matrix4x4[Math.Max(n, instanceBuffer.Length * 2)];
@@ -134,6 +134,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (asSpheres)
                 {
                     Raylib.SetShaderValue(mat.Shader, sphereRadiusLoc, batch.Mesh.SphereRadius, ShaderUniformDataType.Float);
+                    Raylib.SetShaderValue(mat.Shader, sphereTexturedLoc, mainTexture is null ? 0f : 1f, ShaderUniformDataType.Float);
                     // The quad always faces the eye; its winding does not matter.
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableBackfaceCulling();

@@ -8,9 +8,17 @@ public sealed record WindowOptions
     public bool Fullscreen { get; init; }
     /// <summary>Not shown on screen; still drawn and captured (tests, screenshots under a virtual display).</summary>
     public bool Hidden { get; init; }
-    public string Title { get; init; } = "ColorClaim";
+    /// <summary>The window's title; the application names itself.</summary>
+    public string Title { get; init; } = "";
 
-    /// <summary>Parses "WxH", e.g. "540x960"; both sides from 64 to 16384 pixels.</summary>
+    public const int MinSide = 64;
+    /// <summary>
+    /// Beyond this a window is bigger than any display it could be shown on, and its first frame takes tens of
+    /// seconds (a fullscreen start covers bigger displays whole).
+    /// </summary>
+    public const int MaxSide = 4096;
+
+    /// <summary>Parses "WxH", e.g. "540x960"; both sides from <see cref="MinSide"/> to <see cref="MaxSide"/> pixels.</summary>
     public static bool TryParseSize(string? text, out int width, out int height, out string error)
     {
         width = height = 0;
@@ -21,9 +29,9 @@ public sealed record WindowOptions
             error = $"size '{text}' is not WIDTHxHEIGHT, e.g. 540x960";
             return false;
         }
-        if (width < 64 || height < 64 || width > 16384 || height > 16384)
+        if (width < MinSide || height < MinSide || width > MaxSide || height > MaxSide)
         {
-            error = $"size '{text}': each side must be from 64 to 16384 pixels";
+            error = $"size '{text}': each side must be from {MinSide} to {MaxSide} pixels";
             return false;
         }
         return true;

@@ -22,8 +22,7 @@ public class AwkwardMomentTests
 
         public Game(int level)
         {
-            Preferences.ForgetLoaded();
-            Scene = new Scene(seed: 3, logSink: Log);
+            Scene = new Scene(seed: 3, logSink: Log, storage: Data.Storage);
             Objects = MainScene.Build(Scene, LevelCatalog.LoadDefault());
             Scene.Step(Dt);
             if (level != 0) Objects.GameManager.RunLevelByIndex(level, true);
@@ -56,7 +55,6 @@ public class AwkwardMomentTests
 
         public void Dispose()
         {
-            Preferences.ForgetLoaded();
             Data.Dispose();
         }
     }
@@ -132,9 +130,8 @@ public class AwkwardMomentTests
                     { "isPlayer": false, "startAreaIndex": 1, "ballsMat": "#1E88E5" } ] } }
                 """);
             using var data = new TempDataDirectory();
-            Preferences.ForgetLoaded();
             var log = new MemoryLogSink();
-            var scene = new Scene(seed: 3, logSink: log);
+            var scene = new Scene(seed: 3, logSink: log, storage: data.Storage);
             var objects = MainScene.Build(scene, LevelCatalog.Load(levels, ContentTemplates.Levels));
             bool Shown(Screens s) => objects.UIManager.screensList[(int)s] is { SceneObject.ActiveInHierarchy: true };
 
@@ -143,7 +140,6 @@ public class AwkwardMomentTests
             Assert.False(objects.GameManager.IsRun);
             Assert.Equal(saved, PlayerSaveData.Load().levelIndex);
             Assert.Empty(log.Messages(LogLevel.Error));
-            Preferences.ForgetLoaded();
         }
         finally
         {

@@ -74,4 +74,62 @@ public sealed class LevelCatalogTests : IDisposable
         Assert.Equal("levels.json", error.File);
         Assert.Contains("cannot be read", error.Rule);
     }
+
+    [Fact]
+    public void A_nul_character_in_a_listed_path_is_an_error_naming_the_list_and_the_field()
+    {
+        Write("good.json", LevelFileTests.Valid);
+        Write("levels.json", List(Entry("good.json"), Entry("go\\u0000od.json")));
+
+        var error = Assert.Single(LevelCatalog.Validate(dir, LevelFileTests.Templates));
+
+        Assert.Equal("levels.json", error.File);
+        Assert.Equal("levels[1].file", error.Field);
+        Assert.Contains("NUL", error.Rule);
+    }
+
+    [Theory]
+    [InlineData("list")]
+    [InlineData("level")]
+    [InlineData("level folder")]
+    public async Task A_fifo_or_folder_where_a_file_belongs_is_an_error_and_never_blocks(string where)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Write("good.json", LevelFileTests.Valid);
+        if (where == "list") MakeFifo(Path.Combine(dir, "levels.json"));
+        else
+        {
+            Write("levels.json", List(Entry("good.json"), Entry("odd.json")));
+            if (where == "level") MakeFifo(Path.Combine(dir, "odd.json"));
+            else Directory.CreateDirectory(Path.Combine(dir, "odd.json"));
+        }
+
+        var errors = await Task.Run(() => LevelCatalog.Validate(dir, LevelFileTests.Templates)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        var error = Assert.Single(errors);
+        Assert.Equal(where == "list" ? "levels.json" : "odd.json", error.File);
+        Assert.Contains(where == "level folder" ? "is a folder" : "not a regular file", error.Rule);
+    }
+
+    [Fact]
+    public void A_long_list_of_errors_shows_the_first_ones_and_counts_the_rest()
+    {
+        int missing = LevelFileError.MaxListed + 7;
+        Write("levels.json", List(Enumerable.Range(0, missing).Select(i => Entry($"missing{i}.json")).ToArray()));
+
+        var ex = Assert.Throws<LevelLoadException>(() => LevelCatalog.Load(dir, LevelFileTests.Templates));
+
+        Assert.Equal(missing, ex.Errors.Count);
+        var lines = ex.Message.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(1 + LevelFileError.MaxListed + 1, lines.Length);
+        Assert.Contains("missing0.json: does not exist", lines[1]);
+        Assert.Equal("  ... and 7 more", lines[^1].TrimEnd('\r'));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
 }

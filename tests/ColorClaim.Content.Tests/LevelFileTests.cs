@@ -83,7 +83,22 @@ public class LevelFileTests
         { """{"op":"set","path":"cameraSettings","value":[]}""", "cameraSettings", "must be an object" },
         { """{"op":"set","path":"levelTemplate","value":"Nope"}""", "levelTemplate", "not a territory level template" },
         { """{"op":"set","path":"cameraSettings.distToCenter","value":-1}""", "cameraSettings.distToCenter", "must not be negative" },
+        // Beyond the level camera's table, or much taller than wide: the board would be played mostly off screen.
+        { """{"op":"set","path":"levelData.areaIdsData","value":[[0, 0, 0, 0, 0, 1, 1, 1, 1]]}""", "levelData.areaIdsData", "9 columns wide" },
+        { """{"op":"set","path":"levelData.areaIdsData","value":[[0, 1], [0, 1], [0, 1], [0, 1], [0, 1]]}""", "levelData.areaIdsData", "5 rows tall" },
     };
+
+    [Theory]
+    [InlineData(8, 8)]
+    [InlineData(10, 8)]
+    [InlineData(4, 2)]
+    public void A_board_the_camera_can_frame_is_accepted(int rows, int columns)
+    {
+        var grid = "[" + string.Join(", ", Enumerable.Range(0, rows).Select(r => "[" + string.Join(", ", Enumerable.Range(0, columns).Select(c => c < columns / 2 ? 1 : 2)) + "]")) + "]";
+        var (level, errors) = Read(Apply(Valid, $$"""{"op":"set","path":"levelData.areaIdsData","value":{{grid}}}"""));
+        Assert.Empty(errors);
+        Assert.NotNull(level);
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

@@ -22,8 +22,7 @@ public sealed class MainSceneFixture : IDisposable
 
     public MainSceneFixture(IReadOnlyList<LevelObjBase> levels)
     {
-        Preferences.ForgetLoaded();
-        Scene = new Scene(seed: 3, logSink: Log);
+        Scene = new Scene(seed: 3, logSink: Log, storage: data.Storage);
         Objects = MainScene.Build(Scene, levels);
         Step();
     }
@@ -55,7 +54,6 @@ public sealed class MainSceneFixture : IDisposable
 
     public void Dispose()
     {
-        Preferences.ForgetLoaded();
         data.Dispose();
     }
 }

@@ -9,9 +9,8 @@ public class MainSceneWithShippedLevelsTests
     public void Shipped_levels_play_headless_through_the_screens_buttons_with_taps_on_the_board()
     {
         using var data = new TempDataDirectory();
-        Preferences.ForgetLoaded();
         var log = new MemoryLogSink();
-        var scene = new Scene(seed: 5, logSink: log);
+        var scene = new Scene(seed: 5, logSink: log, storage: data.Storage);
         var o = MainScene.Build(scene, LevelCatalog.LoadDefault());
         var taps = new System.Random(1);
         var ui = o.UIManager;
@@ -36,6 +35,5 @@ public class MainSceneWithShippedLevelsTests
         Assert.Equal(["GameScreen"], ui.screensList.Where(s => s!.SceneObject.ActiveSelf).Select(s => s!.Name));
         Assert.Equal("Level 3", ui.GameScreen.levelText!.Text);
         Assert.Empty(log.Messages(LogLevel.Error));
-        Preferences.ForgetLoaded();
     }
 }

@@ -26,8 +26,7 @@ public class ShippedLevelPlayTests
         {
             ownsData = data is null;
             Data = data ?? new TempDataDirectory();
-            Preferences.ForgetLoaded();
-            Scene = new Scene(seed: 3, logSink: Log);
+            Scene = new Scene(seed: 3, logSink: Log, storage: Data.Storage);
             Objects = MainScene.Build(Scene, LevelCatalog.LoadDefault());
             Scene.Step(Dt);
         }
@@ -62,7 +61,6 @@ public class ShippedLevelPlayTests
 
         public void Dispose()
         {
-            Preferences.ForgetLoaded();
             if (ownsData) Data!.Dispose();
         }
     }

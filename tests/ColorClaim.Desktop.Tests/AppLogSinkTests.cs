@@ -31,4 +31,34 @@ public sealed class AppLogSinkTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_log_file_that_fills_up_is_reported_once_and_the_game_is_never_stopped_by_it()
+    {
+        var console = new StringWriter();
+        var sink = new AppLogSink(console, "/data", _ => new FullAfter(40));
+
+        for (int i = 0; i < 5; i++) sink.Write(new LogEntry(LogLevel.Info, $"line {i} of the log, long enough to fill it"));
+        sink.Write(new LogEntry(LogLevel.Error, "Progress could not be saved: No space left on device"));
+        sink.Dispose();
+
+        var shown = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, shown.Length);
+        Assert.Contains("log file /data/log.txt cannot be written", shown[0]);
+        Assert.Contains("No space left on device", shown[0]);
+        Assert.Equal("error: Progress could not be saved: No space left on device", shown[1].TrimEnd('\r'));
+        Assert.Null(sink.Path);
+    }
+
+    /// <summary>A file on a disk with room for <c>room</c> bytes.</summary>
+    private sealed class FullAfter(int room) : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Length + buffer.Length > room) throw new IOException("No space left on device");
+            base.Write(buffer);
+        }
+    }
 }

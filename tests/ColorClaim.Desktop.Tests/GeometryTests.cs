@@ -112,6 +112,31 @@ public sealed class GeometryTests
         return r;
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 5f, true)]      // straight ahead
+    [InlineData(0f, 0f, -5f, false)]    // behind the camera
+    [InlineData(40f, 0f, 5f, false)]    // far off to the right
+    [InlineData(0f, -40f, 5f, false)]   // far below
+    [InlineData(0f, 0f, 2000f, false)]  // past the far plane
+    [InlineData(3.2f, 0f, 5f, true)]    // its centre just outside the view, its edge inside
+    public void Queue_leaves_out_renderers_wholly_outside_the_view(float x, float y, float z, bool drawn)
+    {
+        var scene = new Scene(logSink: new MemoryLogSink());
+        var cam = scene.CreateObject("cam").AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        var ball = MeshBuilder.Sphere(1f);
+        var red = new Material("red", Material.DefaultShader, Color.Red);
+        Renderer(scene, ball, red, new Vector3(x, y, z));
+        var q = new RenderQueue();
+        // A square view: at 5 ahead it reaches 5 tan 30 = 2.9 to each side.
+        q.Build(scene, cam, 1f);
+        Assert.Equal(drawn ? 1 : 0, q.Batches.Sum(b => b.Transforms.Count));
+        Assert.Equal(drawn ? 0 : 1, q.Culled);
+        // Without a view shape nothing is left out.
+        q.Build(scene, cam);
+        Assert.Single(q.Batches);
+    }
+
     [Fact]
     public void Queue_groups_alike_renderers_skips_hidden_ones_and_draws_transparent_last_far_first()
     {

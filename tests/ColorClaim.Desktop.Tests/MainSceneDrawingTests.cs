@@ -39,8 +39,7 @@ public sealed class MainSceneDrawingTests(WindowFixture fixture, ITestOutputHelp
         var dir = Directory.CreateTempSubdirectory("colorclaim-main-").FullName;
         try
         {
-            using var _ = DataDirectory.Use(dir);
-            var scene = new Scene(logSink: new MemoryLogSink());
+            var scene = new Scene(logSink: new MemoryLogSink(), storage: Storage.InFolder(dir));
             var objects = MainScene.Build(scene, new LevelObjBase[] { new PuzzleLevelObj { name = "box", levelTemplate = BoxLevel } });
             var w = fixture.Window;
             w.Attach(scene);

@@ -92,61 +92,238 @@ public class AtomicFileTests
     }
 }
 
+public class ConcurrentWriteTests
+{
+    [Fact]
+    public void A_write_that_starts_while_another_is_half_done_does_not_truncate_it()
+    {
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Root, "f.bin");
+        byte[] outer = Enumerable.Repeat((byte)1, 5000).ToArray(), inner = Enumerable.Repeat((byte)2, 100).ToArray();
+
+        AtomicFile.Write(path, s =>
+        {
+            s.Write(outer.AsSpan(0, 2500));
+            // A second writer of the same file (another copy of the game) runs to its end meanwhile.
+            AtomicFile.WriteAllBytes(path, inner);
+            Assert.Equal(inner, File.ReadAllBytes(path));
+            s.Write(outer.AsSpan(2500));
+        });
+
+        Assert.Equal(outer, File.ReadAllBytes(path));
+        Assert.Equal(new[] { "f.bin" }, dir.Names());
+    }
+
+    [Fact]
+    public async Task Two_writers_in_a_loop_never_leave_a_short_file_for_a_reader()
+    {
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Root, "f.bin");
+        AtomicFile.WriteAllBytes(path, new byte[64]);
+        using var stop = new CancellationTokenSource();
+        void Writer(byte value)
+        {
+            var content = Enumerable.Repeat(value, 64).ToArray();
+            for (int i = 0; i < 150; i++) AtomicFile.WriteAllBytes(path, content);
+        }
+        int badReads = 0;
+        var reader = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+                if (RegularFile.TryReadAllBytes(path, 1024, out var b, out _) && (b.Length != 64 || b.Distinct().Count() != 1)) badReads++;
+        });
+        await Task.WhenAll(Task.Run(() => Writer(1)), Task.Run(() => Writer(2)));
+        stop.Cancel();
+        await reader;
+        Assert.Equal(0, badReads);
+        Assert.Equal(new[] { "f.bin" }, dir.Names());
+    }
+
+    [Theory]
+    [InlineData(System.Runtime.InteropServices.Architecture.X64, 0x10000)]
+    [InlineData(System.Runtime.InteropServices.Architecture.X86, 0x10000)]
+    [InlineData(System.Runtime.InteropServices.Architecture.Arm64, 0x4000)]
+    [InlineData(System.Runtime.InteropServices.Architecture.Arm, 0x4000)]
+    public void The_folder_flag_of_the_directory_flush_is_the_kernels_value_for_the_architecture(System.Runtime.InteropServices.Architecture arch, int expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(expected, Native.DirectoryFlag(arch));
+    }
+}
+
+public class RegularFileTests
+{
+    internal static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    // Run with a deadline: the fault this guards against is a read that never returns.
+    internal static T WithinSeconds<T>(Func<T> read)
+    {
+        var task = Task.Run(read);
+        Assert.True(task.Wait(TimeSpan.FromSeconds(10)), "the read blocked");
+        return task.Result;
+    }
+
+    [Theory]
+    [InlineData("fifo", "is not a regular file")]
+    [InlineData("folder", "is a folder")]
+    [InlineData("missing", "does not exist")]
+    [InlineData("too big", "is larger than 16 bytes")]
+    [InlineData("nul", "NUL")]
+    [InlineData("endless device", "is larger than 16 bytes")]
+    public void An_odd_file_is_refused_without_blocking_and_says_why(string kind, string problemPart)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Root, "f");
+        switch (kind)
+        {
+            case "fifo": MakeFifo(path); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "too big": File.WriteAllBytes(path, new byte[17]); break;
+            case "nul": path += "\0x"; break;
+            case "endless device": path = "/dev/zero"; break;
+        }
+        var (ok, problem) = WithinSeconds(() => (RegularFile.TryReadAllBytes(path, 16, out _, out var p), p));
+        Assert.False(ok);
+        Assert.Contains(problemPart, problem);
+    }
+
+    [Fact]
+    public void A_regular_file_up_to_the_limit_is_read_whole()
+    {
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Root, "f");
+        File.WriteAllBytes(path, [1, 2, 3]);
+        Assert.True(RegularFile.TryReadAllBytes(path, 3, out var bytes, out _));
+        Assert.Equal(new byte[] { 1, 2, 3 }, bytes);
+    }
+}
+
 public class PreferencesTests
 {
     [Fact]
     public void Flushed_values_are_read_back_by_a_fresh_start()
     {
         using var dir = new TempDir();
-        using (DataDirectory.Use(dir.Root))
-        {
-            var prefs = Preferences.Current;
-            Assert.Equal(1, prefs.GetInt("IsFirstGame", 1));
-            prefs.SetInt("IsFirstGame", 0);
-            prefs.SetInt("other", -7);
-            prefs.Flush();
-            prefs.SetInt("unflushed", 3);
+        var prefs = Storage.InFolder(dir.Root).Preferences;
+        Assert.Equal(1, prefs.GetInt("IsFirstGame", 1));
+        prefs.SetInt("IsFirstGame", 0);
+        prefs.SetInt("other", -7);
+        prefs.Flush();
+        prefs.SetInt("unflushed", 3);
 
-            Preferences.ForgetLoaded();
-            var again = Preferences.Current;
-            Assert.NotSame(prefs, again);
-            Assert.Equal(0, again.GetInt("IsFirstGame", 1));
-            Assert.Equal(-7, again.GetInt("other"));
-            Assert.False(again.HasKey("unflushed"));
-        }
+        var again = Storage.InFolder(dir.Root).Preferences;
+        Assert.Equal(0, again.GetInt("IsFirstGame", 1));
+        Assert.Equal(-7, again.GetInt("other"));
+        Assert.False(again.HasKey("unflushed"));
         Assert.Equal(new[] { "preferences.json" }, dir.Names());
     }
 
     [Fact]
-    public void Each_data_directory_has_its_own_store()
+    public void Each_storage_has_its_own_store_and_one_in_memory_writes_nothing()
     {
         using var a = new TempDir();
-        using var b = new TempDir();
-        using (DataDirectory.Use(a.Root)) Preferences.Current.SetInt("k", 1);
-        using (DataDirectory.Use(b.Root)) Assert.False(Preferences.Current.HasKey("k"));
-        using (DataDirectory.Use(b.Root)) Preferences.ForgetLoaded();
-        using (DataDirectory.Use(a.Root)) Assert.Equal(1, Preferences.Current.GetInt("k"));
+        var memory = Storage.InMemory();
+        Storage.InFolder(a.Root).Preferences.SetInt("k", 1);
+        Assert.False(memory.Preferences.HasKey("k"));
+        memory.Preferences.SetInt("k", 2);
+        memory.Preferences.Flush();
+        Assert.Equal(2, memory.Preferences.GetInt("k"));
+        Assert.Empty(a.Names());
     }
 
     [Theory]
     [InlineData("not json")]
     [InlineData("{\"k\": \"text\"}")]
     [InlineData("")]
+    [InlineData("fifo")]
     public void An_unreadable_file_is_an_empty_store_and_stays_until_the_next_flush(string content)
     {
+        if (content == "fifo" && !OperatingSystem.IsLinux()) return;
         using var dir = new TempDir();
-        File.WriteAllText(Path.Combine(dir.Root, Preferences.FileName), content);
-        using (DataDirectory.Use(dir.Root))
+        string file = Path.Combine(dir.Root, Preferences.FileName);
+        if (content == "fifo") RegularFileTests.MakeFifo(file);
+        else File.WriteAllText(file, content);
+
+        var prefs = RegularFileTests.WithinSeconds(() => Storage.InFolder(dir.Root).Preferences);
+        Assert.Equal(5, prefs.GetInt("k", 5));
+        if (content != "fifo") Assert.Equal(content, File.ReadAllText(file));
+        prefs.SetInt("k", 2);
+        prefs.Flush();
+        Assert.Equal(2, Storage.InFolder(dir.Root).Preferences.GetInt("k", 5));
+    }
+}
+
+public class StorageTests
+{
+    [Fact]
+    public void A_folder_store_creates_its_folder_on_the_first_write_and_appends_in_place()
+    {
+        using var dir = new TempDir();
+        string folder = Path.Combine(dir.Root, "a", "b");
+        var storage = Storage.InFolder(folder + "/");
+        Assert.Equal(folder, storage.Directory);
+        Assert.False(storage.TryRead("x", 100, out _));
+        Assert.False(Directory.Exists(folder));
+
+        storage.Append("log", "one\n"u8);
+        storage.Append("log", "two\n"u8);
+        storage.Write("/x", s => s.Write([7]));
+
+        Assert.Equal("one\ntwo\n", File.ReadAllText(Path.Combine(folder, "log")));
+        Assert.True(storage.TryRead("x", 100, out var x));
+        Assert.Equal(new byte[] { 7 }, x);
+    }
+
+    [Fact]
+    public void A_store_in_memory_keeps_what_it_is_given_for_its_own_life()
+    {
+        var storage = Storage.InMemory();
+        Assert.True(storage.IsInMemory);
+        storage.Write("x", s => s.Write([1, 2]));
+        storage.Append("log", [3]);
+        storage.Append("log", [4]);
+        Assert.True(storage.TryRead("/x", 2, out var x));
+        Assert.Equal(new byte[] { 1, 2 }, x);
+        Assert.False(storage.TryRead("x", 1, out _)); // over the limit, as on disk
+        Assert.True(storage.TryRead("log", 10, out var log));
+        Assert.Equal(new byte[] { 3, 4 }, log);
+        Assert.False(Storage.InMemory().Exists("x"));
+    }
+}
+
+public class FolderLockTests
+{
+    [Fact]
+    public void A_held_folder_cannot_be_claimed_again_until_it_is_released()
+    {
+        using var dir = new TempDir();
+        using (var first = FolderLock.TryAcquire(dir.Root))
         {
-            Preferences.ForgetLoaded();
-            Assert.Equal(5, Preferences.Current.GetInt("k", 5));
-            Assert.Equal(content, File.ReadAllText(Path.Combine(dir.Root, Preferences.FileName)));
-            var prefs = Preferences.Current;
-            prefs.SetInt("k", 2);
-            prefs.Flush();
-            Preferences.ForgetLoaded();
-            Assert.Equal(2, Preferences.Current.GetInt("k", 5));
+            Assert.NotNull(first);
+            Assert.Null(FolderLock.TryAcquire(dir.Root));
         }
+        using var again = FolderLock.TryAcquire(dir.Root);
+        Assert.NotNull(again);
+    }
+
+    [Fact]
+    public void Claiming_a_folder_removes_temporary_files_left_by_cut_short_writes_and_nothing_else()
+    {
+        using var dir = new TempDir();
+        string state = Path.Combine(dir.Root, "state.s");
+        File.WriteAllText(state, "kept");
+        File.WriteAllText(AtomicFile.TemporaryPathFor(state), "half");
+        File.WriteAllText(Path.Combine(dir.Root, "notes.tmp"), "not ours");
+
+        using var held = FolderLock.TryAcquire(dir.Root);
+
+        Assert.Equal(new[] { FolderLock.FileName, "notes.tmp", "state.s" }, dir.Names());
     }
 }
 
@@ -160,7 +337,8 @@ public sealed class EnvironmentCollection
 [Collection(EnvironmentCollection.Name)]
 public sealed class DataDirectoryTests : IDisposable
 {
-    private static readonly string[] Vars = [DataDirectory.EnvironmentVariable, "XDG_DATA_HOME", "HOME"];
+    private const string Folder = "SomeGame", Variable = "SOMEGAME_TEST_DATA_DIR";
+    private static readonly string[] Vars = [Variable, "XDG_DATA_HOME", "HOME"];
     private readonly Dictionary<string, string?> saved = Vars.ToDictionary(v => v, Environment.GetEnvironmentVariable);
     private readonly TempDir dir = new();
 
@@ -172,20 +350,20 @@ public sealed class DataDirectoryTests : IDisposable
 
     private static void Set(string? dataDir, string? xdg, string? home)
     {
-        Environment.SetEnvironmentVariable(DataDirectory.EnvironmentVariable, dataDir);
+        Environment.SetEnvironmentVariable(Variable, dataDir);
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
         Environment.SetEnvironmentVariable("HOME", home);
     }
 
+    private static string Resolve() => DataDirectory.Resolve(Folder, Variable);
+
     [Fact]
-    public void The_environment_variable_wins_and_the_directory_is_created()
+    public void The_environment_variable_wins_and_nothing_is_created()
     {
         string target = Path.Combine(dir.Root, "chosen");
         Set(target + "/", Path.Combine(dir.Root, "xdg"), dir.Root);
-        Assert.Equal(target, DataDirectory.Resolve());
+        Assert.Equal(target, Resolve());
         Assert.False(Directory.Exists(target));
-        Assert.Equal(target, DataDirectory.Path);
-        Assert.True(Directory.Exists(target));
     }
 
     [Theory]
@@ -196,7 +374,7 @@ public sealed class DataDirectoryTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return;
         Set(unset, Path.Combine(dir.Root, "xdg"), dir.Root);
-        Assert.Equal(Path.Combine(dir.Root, "xdg", "ColorClaim"), DataDirectory.Resolve());
+        Assert.Equal(Path.Combine(dir.Root, "xdg", Folder), Resolve());
     }
 
     [Theory]
@@ -207,29 +385,13 @@ public sealed class DataDirectoryTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return;
         Set(null, unset, dir.Root);
-        Assert.Equal(Path.Combine(dir.Root, ".local", "share", "ColorClaim"), DataDirectory.Resolve());
-        Assert.Equal(Path.Combine(dir.Root, ".local", "share", "ColorClaim"), DataDirectory.Path);
+        Assert.Equal(Path.Combine(dir.Root, ".local", "share", Folder), Resolve());
     }
 
     [Fact]
     public void A_relative_variable_becomes_an_absolute_path()
     {
         Set("relative-data", null, dir.Root);
-        Assert.Equal(Path.GetFullPath("relative-data"), DataDirectory.Resolve());
-    }
-
-    [Fact]
-    public void A_scoped_override_beats_the_environment_and_restores_on_dispose()
-    {
-        string env = Path.Combine(dir.Root, "env");
-        Set(env, null, dir.Root);
-        string outer = Path.Combine(dir.Root, "outer"), inner = Path.Combine(dir.Root, "inner");
-        using (DataDirectory.Use(outer))
-        {
-            Assert.Equal(outer, DataDirectory.Resolve());
-            using (DataDirectory.Use(inner)) Assert.Equal(inner, DataDirectory.Resolve());
-            Assert.Equal(outer, DataDirectory.Resolve());
-        }
-        Assert.Equal(env, DataDirectory.Resolve());
+        Assert.Equal(Path.GetFullPath("relative-data"), Resolve());
     }
 }

@@ -7,10 +7,10 @@ public class AnalyticsManagerTests
 {
     private const float Dt = 1 / 60f;
 
-    private static (Scene scene, AnalyticsManager analytics, MemoryLogSink log) Make(IAnalyticsSdk? sdk)
+    private static (Scene scene, AnalyticsManager analytics, MemoryLogSink log) Make(IAnalyticsSdk? sdk, Storage? storage = null)
     {
         var log = new MemoryLogSink();
-        var scene = new Scene(logSink: log);
+        var scene = new Scene(logSink: log, storage: storage);
         if (sdk is not null) scene.SetService(sdk);
         var analytics = scene.CreateObject("analytics").AddComponent<AnalyticsManager>();
         return (scene, analytics, log);
@@ -71,7 +71,7 @@ public class AnalyticsManagerTests
     public void The_default_sdk_appends_a_json_line_and_logs_the_three_values()
     {
         using var dir = new TempDataDirectory();
-        var (scene, analytics, log) = Make(sdk: null);
+        var (scene, analytics, log) = Make(sdk: null, dir.Storage);
         analytics.OnLevelStarted(2);
         scene.RunFor(3.1f, Dt);
         analytics.OnLevelFinished(LevelFinishedResult.win);
@@ -92,19 +92,21 @@ public class AnalyticsManagerTests
     }
 
     [Fact]
-    public void The_default_sdk_logs_a_write_failure_and_goes_on()
+    public void The_default_sdk_reports_the_first_write_failure_once_and_goes_on()
     {
         using var dir = new TempDataDirectory();
         string blocked = Path.Combine(dir.Root, "not-a-directory");
         File.WriteAllText(blocked, "x");
-        using var _ = DataDirectory.Use(blocked);
-        var (_, analytics, log) = Make(sdk: null);
-        analytics.OnLevelStarted(1);
+        var (_, analytics, log) = Make(sdk: null, Storage.InFolder(blocked));
 
-        analytics.OnLevelFinished(LevelFinishedResult.win);
+        for (int level = 1; level <= 3; level++)
+        {
+            analytics.OnLevelStarted(level);
+            analytics.OnLevelFinished(LevelFinishedResult.win);
+        }
 
-        Assert.Contains(log.Messages(LogLevel.Error), e => e.Contains("could not be written"));
-        Assert.Contains(log.Messages(LogLevel.Info), m => m.Contains("level 1"));
+        Assert.Single(log.Messages(LogLevel.Error), e => e.Contains("could not be written"));
+        Assert.Equal(3, log.Messages(LogLevel.Info).Count(m => m.Contains("Level finished")));
         Assert.Equal("x", File.ReadAllText(blocked));
     }
 

@@ -22,7 +22,7 @@ public sealed class GameFixture : IDisposable
     public GameFixture(List<LevelObjBase> levels, Action<LevelsManager>? configure = null)
     {
         data = new TempDataDirectory();
-        Scene = new Scene(logSink: Log);
+        Scene = new Scene(logSink: Log, storage: data.Storage);
         Scene.SetService<IAnalyticsSdk>(Sdk);
         using (Scene.DeferCreation())
         {
@@ -106,11 +106,11 @@ public sealed class GameFixture : IDisposable
     /// <summary>Writes what earlier runs would have left: the preference (null: absent) and the progress file (null: none).</summary>
     public GameFixture Install(int? isFirstGame, int? progress)
     {
-        if (progress is { } p) PlayerSaveData.Save(new PlayerSaveData { levelIndex = p });
-        var prefs = Preferences.Current;
+        var earlier = data.Storage;
+        if (progress is { } p) PlayerSaveData.Save(earlier, new PlayerSaveData { levelIndex = p });
+        var prefs = earlier.Preferences;
         if (isFirstGame is { } f) prefs.SetInt(GameManager.IsFirstGameKey, f);
         prefs.Flush();
-        Preferences.ForgetLoaded();
         return this;
     }
 
@@ -119,9 +119,5 @@ public sealed class GameFixture : IDisposable
     public bool HasStoredPreference => ReadPreferences().HasKey(GameManager.IsFirstGameKey);
 
     // What a fresh start would read from disk.
-    private static Preferences ReadPreferences()
-    {
-        Preferences.ForgetLoaded();
-        return Preferences.Current;
-    }
+    private Preferences ReadPreferences() => data.Storage.Preferences;
 }

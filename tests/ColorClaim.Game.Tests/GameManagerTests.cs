@@ -84,13 +84,37 @@ public class GameManagerStartTests
         Assert.Contains(f.Log.Messages(LogLevel.Warning), m => m.Contains("level 9"));
     }
 
+    [Theory]
+    [InlineData(0, null)] // a first game: no file, no preference, and none made
+    [InlineData(3, 0)]
+    public void A_chosen_start_level_is_shown_as_that_number_and_leaves_progress_and_preferences_alone(int? stored, int? isFirstGame)
+    {
+        using var f = new GameFixture(Levels.Mixed(5));
+        if (isFirstGame is not null) f.Install(isFirstGame, stored);
+        var state = f.StateFile;
+        var files = f.Data.Files();
+        f.Game.startLevelOverride = 7;
+
+        f.Start();
+        Assert.Equal(7, f.Levels.TotalLevelIndex);
+        Assert.Equal(2, f.Levels.LevelIndex);
+        Assert.Equal("Level 8", f.GameLevelText);
+        f.Controller.End(Levels.PlayerColor);
+        f.Step();
+
+        Assert.Equal(Screens.Win, f.Shown);
+        Assert.Equal(state, f.StateFile);
+        Assert.Equal(files, f.Data.Files());
+        f.Game.NextLevel(true);
+        Assert.Equal("Level 9", f.GameLevelText);
+    }
+
     [Fact]
     public void A_damaged_preferences_file_does_not_reset_the_saved_progress()
     {
         using var f = new GameFixture(Levels.Mixed(5));
         f.Install(isFirstGame: 0, progress: 7);
         File.WriteAllText(Path.Combine(f.Data.Root, Preferences.FileName), "{ not json");
-        Preferences.ForgetLoaded();
         f.Start();
         Assert.Equal(7, f.StoredProgress);
         Assert.Equal(7, f.Levels.TotalLevelIndex);
@@ -117,7 +141,7 @@ public class GameManagerStartTests
         Assert.Contains(f.Errors, e => e.StartsWith("Progress could not be saved"));
         Assert.Equal("level-0", f.Controller.Name);
         Assert.True(f.Game.IsRun);
-        Assert.Equal(1, Preferences.Current.GetInt(GameManager.IsFirstGameKey, 1));
+        Assert.Equal(1, f.Scene.Storage.Preferences.GetInt(GameManager.IsFirstGameKey, 1));
         Assert.False(f.HasStoredPreference);
         Assert.Equal(new[] { "state.s" }, f.Data.Files());
     }
@@ -152,18 +176,26 @@ public class GameManagerStartTests
         Assert.Equal(1, f.StoredProgress);
     }
 
-    [Fact]
-    public void Negative_stored_progress_creates_no_level_and_reports_it()
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(-3)]
+    [InlineData(int.MinValue)]
+    public void Negative_stored_progress_starts_over_at_the_first_level_and_the_next_win_replaces_it(int stored)
     {
         using var f = new GameFixture(Levels.Mixed(5));
-        f.Install(isFirstGame: 0, progress: -3);
+        f.Install(isFirstGame: 0, progress: stored);
         f.Start();
         f.Step(3);
-        Assert.Equal(-3, f.Levels.TotalLevelIndex);
-        Assert.Null(f.Levels.CurLevelController);
-        Assert.False(f.Game.IsRun);
-        Assert.Contains(f.Errors, e => e.Contains("-3") && e.Contains("outside the level list"));
-        Assert.Equal(-3, f.StoredProgress);
+        Assert.Equal(0, f.Levels.TotalLevelIndex);
+        Assert.Equal("level-0", f.Controller.Name);
+        Assert.True(f.Game.IsRun);
+        Assert.Equal("Level 1", f.GameLevelText);
+        Assert.Empty(f.Errors);
+        Assert.Contains(f.Log.Messages(LogLevel.Warning), m => m.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(stored, f.StoredProgress); // read, never rewritten by the start
+
+        f.Controller.End(Levels.PlayerColor);
+        Assert.Equal(1, f.StoredProgress);
     }
 
     [Fact]
@@ -305,12 +337,20 @@ public class GameManagerLevelEndTests
     public void A_failed_save_on_a_win_is_logged_and_the_win_goes_on_with_the_old_file_intact()
     {
         using var f = Started(progress: 1);
-        using var blocked = new TempDataDirectory();
-        string file = Path.Combine(blocked.Root, "a-file");
-        File.WriteAllText(file, "x");
         var before = f.StateFile;
-        using (DataDirectory.Use(file))
+        // The data folder is replaced by a file while the game runs: no save can reach it.
+        string moved = f.Data.Root + ".moved";
+        Directory.Move(f.Data.Root, moved);
+        File.WriteAllText(f.Data.Root, "x");
+        try
+        {
             f.Controller.End(true);
+        }
+        finally
+        {
+            File.Delete(f.Data.Root);
+            Directory.Move(moved, f.Data.Root);
+        }
         Assert.Contains(f.Errors, e => e.StartsWith("Progress could not be saved"));
         Assert.False(f.Game.IsRun);
         Assert.Equal(Screens.Win, f.Shown);

@@ -36,7 +36,7 @@ public class LevelsManagerTests
     [InlineData(5, 0, false, 0, 0)]
     [InlineData(5, 5, false, 5, 0)]
     [InlineData(1, 3, false, 3, 0)]
-    [InlineData(5, -3, false, -3, -3)]
+    [InlineData(5, -3, false, 0, 0)] // damage on disk: the player starts over rather than getting no level
     [InlineData(5, -3, true, 0, 0)]
     public void Init_sets_both_counters_from_stored_progress(int count, int stored, bool reset, int total, int index)
     {
@@ -118,15 +118,13 @@ public class LevelsManagerTests
     }
 
     [Theory]
-    [InlineData(-3, Op.Respawn, 0)]
-    [InlineData(0, Op.ByIndex, -1)]
-    [InlineData(0, Op.ByIndex, -6)]
-    public void A_negative_position_destroys_the_old_level_and_creates_none(int stored, Op op, int arg)
+    [InlineData(Op.ByIndex, -1)]
+    [InlineData(Op.ByIndex, -6)]
+    public void A_negative_position_destroys_the_old_level_and_creates_none(Op op, int arg)
     {
         var f = new Fixture(5, stored: 0);
         f.Levels.RespawnCurrentLevel();
         var old = f.Levels.CurLevelController!;
-        if (stored != 0) f.Levels.Init(new PlayerSaveData { levelIndex = stored });
 
         Run(f.Levels, op, arg);
         f.Scene.Step(1 / 60f);

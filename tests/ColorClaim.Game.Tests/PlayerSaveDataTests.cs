@@ -8,7 +8,7 @@ public class PlayerSaveDataTests
     public void Saving_1234_writes_the_139_byte_record_stream()
     {
         using var dir = new TempDataDirectory();
-        PlayerSaveData.Save(new PlayerSaveData { levelIndex = 1234 });
+        PlayerSaveData.Save(dir.Storage, new PlayerSaveData { levelIndex = 1234 });
 
         byte[] bytes = File.ReadAllBytes(dir.StatePath);
         Assert.Equal(139, bytes.Length);
@@ -27,11 +27,13 @@ public class PlayerSaveDataTests
     [InlineData(-3)]
     [InlineData(int.MaxValue)]
     [InlineData(int.MinValue)]
-    public void A_saved_value_loads_back_unchanged(int value)
+    public void A_saved_value_loads_back_unchanged_through_the_current_scenes_storage(int value)
     {
         using var dir = new TempDataDirectory();
+        _ = new Scene(storage: dir.Storage);
         new PlayerSaveData { levelIndex = value }.Save();
         Assert.Equal(value, PlayerSaveData.Load().levelIndex);
+        Assert.Equal(value, PlayerSaveData.Load(dir.Storage).levelIndex);
     }
 
     [Theory]
@@ -42,7 +44,7 @@ public class PlayerSaveDataTests
     {
         using var dir = new TempDataDirectory();
         File.WriteAllBytes(dir.StatePath, NrbfBytes.Progress(77, library));
-        Assert.Equal(77, PlayerSaveData.Load().levelIndex);
+        Assert.Equal(77, PlayerSaveData.Load(dir.Storage).levelIndex);
     }
 
     public static TheoryData<string, Action<string>> BadFiles()
@@ -63,18 +65,20 @@ public class PlayerSaveDataTests
             { "member of another type", p => File.WriteAllBytes(p, NrbfBytes.ClassRecord(NrbfBytes.GameLibrary, "PlayerSaveData", "levelIndex", NrbfBytes.Int64Type, BitConverter.GetBytes(42L))) },
             { "a directory", p => Directory.CreateDirectory(p) },
             { "huge", p => { using var fs = File.Create(p); fs.SetLength(4L << 30); fs.Write(valid); } },
+            { "a FIFO", MakeFifo },
         };
     }
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_bad_file_loads_as_level_0_and_is_left_as_it_was(string what, Action<string> make)
+    public async Task A_bad_file_loads_as_level_0_and_is_left_as_it_was(string what, Action<string> make)
     {
         using var dir = new TempDataDirectory();
         make(dir.StatePath);
         var before = Snapshot(dir);
 
-        var loaded = PlayerSaveData.Load();
+        // Within a deadline: an ordinary open of a FIFO waits for a writer that never comes.
+        var loaded = await Task.Run(() => PlayerSaveData.Load(dir.Storage)).WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.True(loaded.levelIndex == 0, what);
         Assert.Equal(before, Snapshot(dir));
@@ -85,8 +89,7 @@ public class PlayerSaveDataTests
     {
         using var dir = new TempDataDirectory();
         string notYet = Path.Combine(dir.Root, "not-yet");
-        using (DataDirectory.Use(notYet))
-            Assert.Equal(0, PlayerSaveData.Load().levelIndex);
+        Assert.Equal(0, PlayerSaveData.Load(Storage.InFolder(notYet)).levelIndex);
         Assert.Empty(dir.Files());
     }
 
@@ -97,17 +100,17 @@ public class PlayerSaveDataTests
     public void A_save_that_fails_mid_write_leaves_the_old_file_byte_identical(int failAfter)
     {
         using var dir = new TempDataDirectory();
-        PlayerSaveData.Save(new PlayerSaveData { levelIndex = 7 });
+        PlayerSaveData.Save(dir.Storage, new PlayerSaveData { levelIndex = 7 });
         byte[] before = File.ReadAllBytes(dir.StatePath);
         var diskFull = new IOException("No space left on device");
 
         var thrown = Assert.Throws<IOException>(() =>
-            PlayerSaveData.Save(new PlayerSaveData { levelIndex = 8 }, s => new FailingStream(s, failAfter, diskFull)));
+            PlayerSaveData.Save(dir.Storage, new PlayerSaveData { levelIndex = 8 }, s => new FailingStream(s, failAfter, diskFull)));
 
         Assert.Same(diskFull, thrown);
         Assert.Equal(before, File.ReadAllBytes(dir.StatePath));
         Assert.Equal(new[] { "state.s" }, dir.Files());
-        Assert.Equal(7, PlayerSaveData.Load().levelIndex);
+        Assert.Equal(7, PlayerSaveData.Load(dir.Storage).levelIndex);
     }
 
     [Fact]
@@ -118,8 +121,38 @@ public class PlayerSaveDataTests
         Assert.Equal(0, data.levelIndex);
     }
 
+    private static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Fact]
+    public void Without_a_scene_loading_gives_level_0_and_saving_says_why_it_cannot()
+    {
+        Exception? failure = null;
+        // A thread of its own: no scene has ever been current on it.
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                Assert.Equal(0, PlayerSaveData.Load().levelIndex);
+                Assert.Throws<InvalidOperationException>(() => PlayerSaveData.Save(new PlayerSaveData { levelIndex = 1 }));
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Null(failure);
+    }
+
     private static Dictionary<string, string> Snapshot(TempDataDirectory dir) =>
         Directory.GetFileSystemEntries(dir.Root, "*", SearchOption.AllDirectories).ToDictionary(
             p => p,
-            p => Directory.Exists(p) ? "dir" : new FileInfo(p).Length > 1 << 20 ? $"big:{new FileInfo(p).Length}" : Convert.ToHexString(File.ReadAllBytes(p)));
+            p => Directory.Exists(p) ? "dir" : new FileInfo(p).Length > 1 << 20 ? $"big:{new FileInfo(p).Length}"
+                : RegularFile.TryReadAllBytes(p, 1 << 20, out var bytes, out var problem) ? Convert.ToHexString(bytes) : problem);
 }

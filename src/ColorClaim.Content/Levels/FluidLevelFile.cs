@@ -20,25 +20,9 @@ public static class FluidLevelFile
     public const int MaxUpdateTimes = 64;
     public const float MaxBrushSize = 0.5f;
 
+    /// <summary>The level in <paramref name="json"/>, or null with the reasons added to <paramref name="errors"/>.</summary>
     public static FluidLevelObj? Read(string file, string json, LevelSources sources, List<LevelFileError> errors)
-    {
-        var report = new LevelFileErrors(file, errors);
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Disallow, AllowTrailingCommas = false });
-        }
-        catch (JsonException ex)
-        {
-            report.Add("", $"is not valid JSON ({ex.Message})");
-            return null;
-        }
-        using (doc)
-        {
-            var level = ReadLevel(doc.RootElement, sources, report);
-            return report.None ? level : null;
-        }
-    }
+        => StrictJsonObject.ReadFile(file, json, errors, (root, report) => ReadLevel(root, sources, report));
 
     private static FluidLevelObj? ReadLevel(JsonElement rootElement, LevelSources sources, LevelFileErrors errors)
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using ColorClaim.Engine;
 using ColorClaim.Game;
 
 namespace ColorClaim.Content;
@@ -55,15 +56,9 @@ public static class LevelCatalog
         var entries = ReadList(directory, errors);
         foreach (var (kind, file) in entries)
         {
-            string path = Path.Combine(directory, file);
-            string text;
-            try
+            if (!TryReadText(Path.Combine(directory, file), out string text, out string problem))
             {
-                text = File.ReadAllText(path);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                errors.Add(new LevelFileError(file, "", $"cannot be read ({ex.Message})"));
+                errors.Add(new LevelFileError(file, "", problem));
                 continue;
             }
             if (Readers[kind](file, text, sources, errors) is { } level) levels.Add(level);
@@ -77,14 +72,9 @@ public static class LevelCatalog
     {
         var entries = new List<(string, string)>();
         var report = new LevelFileErrors(ListFileName, errors);
-        string text;
-        try
+        if (!TryReadText(Path.Combine(directory, ListFileName), out string text, out string problem))
         {
-            text = File.ReadAllText(Path.Combine(directory, ListFileName));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            report.Add("", $"cannot be read from {directory} ({ex.Message})");
+            report.Add("", $"cannot be read from {directory}: it {problem}");
             return entries;
         }
         JsonDocument doc;
@@ -115,6 +105,11 @@ public static class LevelCatalog
                     report.Add(entry.FieldPath("kind"), $"\"{kind}\" is not a level kind (known: {string.Join(", ", Readers.Keys)})");
                     kind = null;
                 }
+                if (file is not null && file.Contains('\0'))
+                {
+                    report.Add(entry.FieldPath("file"), $"\"{file.Replace("\0", "\\0")}\" has a NUL character, which no file name can hold");
+                    file = null;
+                }
                 if (file is not null && !IsPlainRelativePath(file))
                 {
                     report.Add(entry.FieldPath("file"), $"\"{file}\" must be a relative path inside the levels folder");
@@ -124,6 +119,26 @@ public static class LevelCatalog
             }
         }
         return entries;
+    }
+
+    // Far above any level file; a bigger one is not a level.
+    private const int MaxFileLength = 16 << 20;
+
+    // Only regular files are read, never with a blocking open: a FIFO in the levels folder would hang the start.
+    private static bool TryReadText(string path, out string text, out string problem)
+    {
+        text = "";
+        if (!RegularFile.TryReadAllBytes(path, MaxFileLength, out var bytes, out problem)) return false;
+        try
+        {
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).TrimStart('\uFEFF');
+            return true;
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            problem = "is not UTF-8 text";
+            return false;
+        }
     }
 
     internal static bool IsPlainRelativePath(string file) =>

@@ -10,5 +10,5 @@ public sealed class LevelLoadException : Exception
 
     private static string Describe(IReadOnlyList<LevelFileError> errors) =>
         $"{errors.Count} error(s) in the level files:" + Environment.NewLine +
-        string.Join(Environment.NewLine, errors.Select(e => "  " + e));
+        string.Join(Environment.NewLine, LevelFileError.Listing(errors).Select(line => "  " + line));
 }

@@ -15,24 +15,7 @@ public static class PuzzleLevelFile
 {
     /// <summary>The level in <paramref name="json"/>, or null with the reasons added to <paramref name="errors"/>.</summary>
     public static PuzzleLevelObj? Read(string file, string json, LevelTemplateSet templates, List<LevelFileError> errors)
-    {
-        var report = new LevelFileErrors(file, errors);
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Disallow, AllowTrailingCommas = false });
-        }
-        catch (JsonException ex)
-        {
-            report.Add("", $"is not valid JSON ({ex.Message})");
-            return null;
-        }
-        using (doc)
-        {
-            var level = ReadLevel(doc.RootElement, templates, report);
-            return report.None ? level : null;
-        }
-    }
+        => StrictJsonObject.ReadFile(file, json, errors, (root, report) => ReadLevel(root, templates, report));
 
     private static PuzzleLevelObj? ReadLevel(JsonElement rootElement, LevelTemplateSet templates, LevelFileErrors errors)
     {
@@ -172,6 +155,27 @@ public static class PuzzleLevelFile
                 errors.Add($"{path}[{r}]", $"has {grid[r].Length} area ids but row 0 has {grid[0].Length}; every row must be as long as the first");
                 ok = false;
             }
+        if (ok && !FitsTheCamera(grid.Length, grid[0].Length, out string why))
+        {
+            errors.Add(path, why);
+            ok = false;
+        }
         return ok ? grid : null;
+    }
+
+    /// <summary>The widest board the level camera has a distance for (its table is indexed by the column count).</summary>
+    public static int MaxColumns => MainScene.GridSizeDistances.Length - 1;
+
+    /// <summary>How many rows more than columns still show whole in the portrait view at that distance.</summary>
+    public const int MaxExtraRows = 2;
+
+    // The camera frames a board by its width alone: a wider board than its table knows, or one much taller than
+    // wide, would be played mostly off screen.
+    private static bool FitsTheCamera(int rows, int columns, out string why)
+    {
+        why = "";
+        if (columns > MaxColumns) why = $"is {columns} columns wide; the level camera frames boards of at most {MaxColumns} columns";
+        else if (rows > columns + MaxExtraRows) why = $"is {rows} rows tall and {columns} wide; a board may have at most {MaxExtraRows} rows more than columns to show whole";
+        return why.Length == 0;
     }
 }

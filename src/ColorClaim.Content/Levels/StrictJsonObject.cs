@@ -23,6 +23,30 @@ internal sealed class StrictJsonObject
     public string Path { get; }
     public LevelFileErrors Errors { get; }
 
+    /// <summary>
+    /// Parses a level file strictly (no comments, no trailing commas) and reads it with <paramref name="read"/>; the
+    /// result only when nothing at all was reported for the file.
+    /// </summary>
+    public static T? ReadFile<T>(string file, string json, List<LevelFileError> errors, Func<JsonElement, LevelFileErrors, T?> read) where T : class
+    {
+        var report = new LevelFileErrors(file, errors);
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Disallow, AllowTrailingCommas = false });
+        }
+        catch (JsonException ex)
+        {
+            report.Add("", $"is not valid JSON ({ex.Message})");
+            return null;
+        }
+        using (doc)
+        {
+            var result = read(doc.RootElement, report);
+            return report.None ? result : null;
+        }
+    }
+
     /// <summary>The object at <paramref name="element"/>, or null (reported) when it is not an object.</summary>
     public static StrictJsonObject? Open(JsonElement element, string path, LevelFileErrors errors)
     {

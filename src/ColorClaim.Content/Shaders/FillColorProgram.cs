@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using ColorClaim.Engine.Rendering.Software;
 
 namespace ColorClaim.Content.Shaders;
@@ -44,9 +45,9 @@ public sealed class FillColorProgram : ISoftwarePassProgram
     private const long ParallelTexels = 1 << 16;
 
     /// <summary>
-    /// Set to false to run every row with the plain rule (for checking the fast path against it).
+    /// Eight texels at a time where the processor has AVX2; false runs every texel through the plain rule (for checking the fast path against it).
     /// </summary>
-    public bool Vectorised { get; init; } = Vector256.IsHardwareAccelerated;
+    public bool Vectorised { get; init; } = Avx2.IsSupported;
 
     public bool Run(SoftwarePass pass)
     {
@@ -244,7 +245,7 @@ public sealed class FillColorProgram : ISoftwarePassProgram
             int x = chunk * 8;
             int end = Math.Min(width, x + 8);
             if (p.DrawMode == 1) return (DrawChunk(y, x, end), false);
-            if (program.Vectorised && x >= 1 && x + 8 <= width - 1 && y > 0 && y + 1 < height) return SpreadChunkVector(y, x);
+            if (program.Vectorised && Avx2.IsSupported && x >= 1 && x + 8 <= width - 1 && y > 0 && y + 1 < height) return SpreadChunkVector(y, x);
             return SpreadChunkScalar(y, x, end);
         }
 
@@ -315,43 +316,35 @@ public sealed class FillColorProgram : ISoftwarePassProgram
                 c.StoreUnsafe(ref t, at);
                 return (false, false);
             }
-            var p0 = Painted(n0, white, zero);
-            var p1 = Painted(n1, white, zero);
-            var p2 = Painted(n2, white, zero);
-            var p3 = Painted(n3, white, zero);
-            var p4 = Painted(n4, white, zero);
-            var p5 = Painted(n5, white, zero);
-            var p6 = Painted(n6, white, zero);
-            var p7 = Painted(n7, white, zero);
-            var near = isWhite & (p0 | p1 | p2 | p3 | p4 | p5 | p6 | p7);
+            var near = isWhite & (Painted(n0) | Painted(n1) | Painted(n2) | Painted(n3) | Painted(n4) | Painted(n5) | Painted(n6) | Painted(n7));
             if (near == zero)
             {
                 c.StoreUnsafe(ref t, at);
                 return (false, false);
             }
 
-            var lanes = Vector256.Create(0u, 1, 2, 3, 4, 5, 6, 7);
-            var h = Mix(Vector256.Create((uint)x) + lanes + Vector256.Create(ShaderHash.Mix((uint)y + p.PassSeed)));
+            var h = Mix(Vector256.Create((uint)x) + Vector256.Create(0u, 1, 2, 3, 4, 5, 6, 7) + Vector256.Create(ShaderHash.Mix((uint)y + p.PassSeed)));
             var taken = zero;
             var result = c;
             for (int k = 0; k < Samples; k++)
             {
                 var bits = Vector256.ShiftRightLogical(h, 8 * k);
                 var d = bits & Vector256.Create(7u);
-                var roll = Vector256.ShiftRightLogical(bits, 3) & Vector256.Create(31u);
-                var limit = Vector256.ConditionalSelect(Vector256.LessThan(d, Vector256.Create(4u)), Vector256.Create(Threshold[0]), Vector256.Create(Threshold[4]));
-                var accept = Vector256.LessThan(roll, limit) & near & ~taken;
+                var roll = (Vector256.ShiftRightLogical(bits, 3) & Vector256.Create(31u)).AsInt32();
+                // Sides (d < 4) below 12, corners below 8: 12 - 4 (d >> 2).
+                var limit = Vector256.Create((int)Threshold[0]) - Vector256.ShiftLeft(Vector256.ShiftRightLogical(d, 2), 2).AsInt32();
+                var accept = Vector256.LessThan(roll, limit).AsUInt32() & near & ~taken;
                 if (accept == zero) continue;
-                var cand = n0;
-                var hit = Vector256.Equals(d, zero) & p0;
-                Pick(d, 1u, n1, p1, ref cand, ref hit);
-                Pick(d, 2u, n2, p2, ref cand, ref hit);
-                Pick(d, 3u, n3, p3, ref cand, ref hit);
-                Pick(d, 4u, n4, p4, ref cand, ref hit);
-                Pick(d, 5u, n5, p5, ref cand, ref hit);
-                Pick(d, 6u, n6, p6, ref cand, ref hit);
-                Pick(d, 7u, n7, p7, ref cand, ref hit);
-                var take = accept & hit;
+                // The neighbour each lane picked, by the three bits of d from the lowest up.
+                var b0 = Vector256.ShiftLeft(d, 31);
+                var b1 = Vector256.ShiftLeft(d, 30);
+                var b2 = Vector256.ShiftLeft(d, 29);
+                var n01 = BySign(b0, n1, n0);
+                var n23 = BySign(b0, n3, n2);
+                var n45 = BySign(b0, n5, n4);
+                var n67 = BySign(b0, n7, n6);
+                var cand = BySign(b2, BySign(b1, n67, n45), BySign(b1, n23, n01));
+                var take = accept & Painted(cand);
                 result = Vector256.ConditionalSelect(take, cand, result);
                 taken |= take;
             }
@@ -360,18 +353,15 @@ public sealed class FillColorProgram : ISoftwarePassProgram
         }
     }
 
+    // Alpha != 0 and not white is 0x01000000 <= c <= 0xFFFFFFFE; shifted by 0x7F000000 that is one signed compare, below 0x7EFFFFFF.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<uint> Painted(Vector256<uint> n, Vector256<uint> white, Vector256<uint> zero) =>
-        ~Vector256.Equals(n, white) & ~Vector256.Equals(Vector256.ShiftRightLogical(n, 24), zero);
+    private static Vector256<uint> Painted(Vector256<uint> n) =>
+        Vector256.LessThan((n + Vector256.Create(0x7F000000u)).AsInt32(), Vector256.Create(0x7EFFFFFF)).AsUInt32();
 
+    // a where the lane's top bit is set, else b.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Pick(Vector256<uint> d, uint direction, Vector256<uint> n, Vector256<uint> painted,
-        ref Vector256<uint> cand, ref Vector256<uint> hit)
-    {
-        var m = Vector256.Equals(d, Vector256.Create(direction));
-        cand = Vector256.ConditionalSelect(m, n, cand);
-        hit |= m & painted;
-    }
+    private static Vector256<uint> BySign(Vector256<uint> mask, Vector256<uint> a, Vector256<uint> b) =>
+        Avx.BlendVariable(b.AsSingle(), a.AsSingle(), mask.AsSingle()).AsUInt32();
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<uint> Mix(Vector256<uint> v)

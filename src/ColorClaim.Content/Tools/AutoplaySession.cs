@@ -11,8 +11,8 @@ using ColorClaim.Game.UI;
 namespace ColorClaim.Content.Tools;
 
 /// <summary>
-/// One level of the main scene played by the scripted player, over a throw-away data directory so the player's
-/// real progress is never touched. The caller drives the frames: <see cref="BeforeFrame"/> queues the presses and
+/// One level of the main scene played by the scripted player, with its storage in memory so the player's real
+/// progress is never touched. The caller drives the frames: <see cref="BeforeFrame"/> queues the presses and
 /// says when the level is over, and the caller steps the scene (headless) or draws it (in a window) in between.
 /// </summary>
 public sealed class AutoplaySession : IDisposable
@@ -20,8 +20,6 @@ public sealed class AutoplaySession : IDisposable
     public const float Dt = 1f / 60f;
     private const int BallCountEvery = 15;
 
-    private readonly string data;
-    private readonly IDisposable dataScope;
     private readonly MemoryLogSink log = new();
     private readonly MainSceneObjects objects;
     private readonly float maxSeconds;
@@ -35,10 +33,7 @@ public sealed class AutoplaySession : IDisposable
     {
         Index = index;
         this.maxSeconds = maxSeconds;
-        data = Path.Combine(Path.GetTempPath(), "colorclaim-autoplay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        dataScope = DataDirectory.Use(data);
-        Scene = new Scene(seed, log);
+        Scene = new Scene(seed, log, Storage.InMemory());
         objects = MainScene.Build(Scene, levels);
         Scene.Step(Dt);
         objects.GameManager.RunLevelByIndex(index, true);
@@ -148,10 +143,9 @@ public sealed class AutoplaySession : IDisposable
 
     private static string FirstLine(string s) => s.Split('\n')[0];
 
+    // Nothing on disk to clean up: the session's storage lives in memory. Kept so callers need not change when it
+    // holds something again.
     public void Dispose()
     {
-        dataScope.Dispose();
-        Preferences.ForgetLoaded();
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

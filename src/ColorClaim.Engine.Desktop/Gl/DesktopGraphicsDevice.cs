@@ -36,7 +36,23 @@ public sealed class DesktopGraphicsDevice : IGraphicsDevice, IDisposable
     private readonly Dictionary<int, bool> onGl = new();
     private readonly Dictionary<int, Mirror> mirrors = new();
     private readonly Logger? log;
-    private readonly bool glPasses;
+    private bool? glPassesChecked;
+
+    // Every program must have its GLSL twin for the GL device to take any texture: one texture on each device
+    // would copy texels across on every pass. Compiling them all is asked only once a texture needs a place, so a
+    // window that never shows a fill-colour level does not pay for it at start-up.
+    private bool GlPassesAvailable
+    {
+        get
+        {
+            if (glPassesChecked is { } known) return known;
+            bool ok = placement != PassPlacement.Software && software.PassPrograms.All(gl.HasPassProgram);
+            if (!ok && placement != PassPlacement.Software)
+                log?.Warning("render-texture passes run on the software device: not every pass program has a working GL twin");
+            glPassesChecked = ok;
+            return ok;
+        }
+    }
 
     private sealed class Mirror(GlPassTarget target)
     {
@@ -59,11 +75,6 @@ public sealed class DesktopGraphicsDevice : IGraphicsDevice, IDisposable
         gl.Log ??= log;
         gl.SharedBuffers = software.BufferBytes;
         gl.ForeignTexture = t => GlTexture(t);
-        // Every program must have its GLSL twin for the GL device to take any texture: one texture on each device
-        // would copy texels across on every pass.
-        glPasses = placement != PassPlacement.Software && software.PassPrograms.All(gl.HasPassProgram);
-        if (!glPasses && placement != PassPlacement.Software)
-            log?.Warning("render-texture passes run on the software device: not every pass program has a working GL twin");
     }
 
     public string Name => "desktop";
@@ -73,7 +84,7 @@ public sealed class DesktopGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>GL objects (textures, framebuffers, buffers, programs) alive on the window's context.</summary>
     public int LiveGpuObjects => context.LiveTotal;
 
-    public bool HasPassProgram(string shaderName) => software.HasPassProgram(shaderName) || glPasses && gl.HasPassProgram(shaderName);
+    public bool HasPassProgram(string shaderName) => software.HasPassProgram(shaderName) || GlPassesAvailable && gl.HasPassProgram(shaderName);
 
     public bool HasKernel(string shaderName, string kernelName) =>
         software.HasKernel(shaderName, kernelName) || gl.HasKernel(shaderName, kernelName);
@@ -169,7 +180,7 @@ public sealed class DesktopGraphicsDevice : IGraphicsDevice, IDisposable
     private bool Place(ShaderRenderTexture texture)
     {
         if (onGl.TryGetValue(texture.Id, out bool known)) return known;
-        bool useGl = glPasses && placement switch
+        bool useGl = GlPassesAvailable && placement switch
         {
             PassPlacement.Gl => true,
             PassPlacement.Software => false,

@@ -28,7 +28,7 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
     private readonly Dictionary<string, GlProgram?> programs = new();
     private readonly Dictionary<int, byte[]> buffers = new();
     private readonly HashSet<string> reported = new();
-    private readonly GlCountKernel? computeCount;
+    private GlCountKernel? computeCount;
     private uint[] readBack = [];
 
     public GlGraphicsDevice(GlContext gl, GlShaderLibrary? library = null, CountMethod count = CountMethod.Measure, Logger? log = null)
@@ -37,13 +37,24 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
         Log = log;
         this.library = library ?? new GlShaderLibrary();
         runner = new GlPassRunner(gl);
-        if (count != CountMethod.ReadBack)
+        requestedCount = count;
+    }
+
+    // Compiling the counting kernel and timing it against read-back takes a good part of a second on a software
+    // rasteriser: it is done when the first count is asked for, not when the window opens.
+    private readonly CountMethod requestedCount;
+    private CountMethod? counting;
+
+    private void DecideCounting()
+    {
+        if (counting is not null) return;
+        if (requestedCount != CountMethod.ReadBack)
         {
-            computeCount = GlCountKernel.Create(gl, this.library, CountShader, out var why);
+            computeCount = GlCountKernel.Create(gl, library, CountShader, out var why);
             if (computeCount is null) Report("count kernel", $"counting colours by read-back: {why}", warning: false);
         }
-        Counting = computeCount is null ? CountMethod.ReadBack : count == CountMethod.Compute ? CountMethod.Compute : MeasureCounting();
-        if (Counting == CountMethod.ReadBack && computeCount is not null)
+        counting = computeCount is null ? CountMethod.ReadBack : requestedCount == CountMethod.Compute ? CountMethod.Compute : MeasureCounting();
+        if (counting == CountMethod.ReadBack && computeCount is not null)
         {
             computeCount.Dispose();
             computeCount = null;
@@ -61,7 +72,14 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
     public Func<ComputeBuffer, byte[]>? SharedBuffers { get; set; }
 
     /// <summary>How this device counts colours: Compute or ReadBack.</summary>
-    public CountMethod Counting { get; }
+    public CountMethod Counting
+    {
+        get
+        {
+            DecideCounting();
+            return counting!.Value;
+        }
+    }
     /// <summary>Median milliseconds of one 512 x 512 count on each path, when they were measured.</summary>
     public double ComputeCountMs { get; private set; } = double.NaN;
     public double ReadBackCountMs { get; private set; } = double.NaN;
@@ -196,6 +214,7 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
     // Groups past the texture's edge count nothing there; each z layer counts again, as GPU threads would.
     private void CountTexels(GlPassTarget target, ReadOnlySpan<float> colors, Span<int> counts, int groupsX, int groupsY, int groupsZ)
     {
+        DecideCounting();
         if (computeCount is not null)
         {
             computeCount.Count(target.FrontTexture, target.Width, target.Height, colors, counts, groupsX, groupsY, groupsZ);

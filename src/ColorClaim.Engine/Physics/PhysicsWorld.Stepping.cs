@@ -114,7 +114,12 @@ public sealed partial class PhysicsWorld
             body.SeenStamp = stamp;
             foreach (var c in body.Colliders)
                 if (c.Transform.LossyScale != c.BuiltScale) body.MarkShapesDirty();
-            if (body.JBody is not { } jb) continue;
+            if (body.JBody is not { } jb)
+            {
+                // A trigger with no solid shape has no library body: the trigger pass reads it from its transform.
+                if (body.Colliders.Count > 0) overlapsMayHaveChanged = true;
+                continue;
+            }
             var p = t.Position;
             var r = t.Rotation;
             if (p == body.LastPosition && r == body.LastRotation) continue;

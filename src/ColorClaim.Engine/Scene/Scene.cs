@@ -3,7 +3,7 @@ using System.Buffers;
 namespace ColorClaim.Engine;
 
 /// <summary>
-/// All ambient state of a running game: objects, routines, clocks, systems, input, log and random numbers.
+/// All ambient state of a running game: objects, routines, clocks, systems, input, log, storage and random numbers.
 /// Static conveniences read <see cref="Current"/>, the scene last made current on this thread, so tests can run
 /// scenes side by side.
 /// </summary>
@@ -22,9 +22,11 @@ public sealed partial class Scene
     private bool destroyedSinceCompaction;
     private bool stepping;
 
-    public Scene(int seed = 0, ILogSink? logSink = null)
+    /// <param name="storage">Where the scene's files and preferences go; memory when not given.</param>
+    public Scene(int seed = 0, ILogSink? logSink = null, Storage? storage = null)
     {
         Log = logSink is null ? new Logger(new ConsoleLogSink()) : new Logger(logSink);
+        Storage = storage ?? Storage.InMemory();
         Random = new UniformRandom(seed);
         Routines = new RoutineScheduler(this);
         runFirstFrame = c => Invoke(c, static x => x.RunOnFirstFrame(), "OnFirstFrame");
@@ -35,6 +37,8 @@ public sealed partial class Scene
 
     public Clock Time { get; } = new();
     public Logger Log { get; }
+    /// <summary>The data folder (or memory) with the preference store.</summary>
+    public Storage Storage { get; }
     public UniformRandom Random { get; }
     public RoutineScheduler Routines { get; }
     public SingleInstanceRegistry SingleInstances { get; } = new();

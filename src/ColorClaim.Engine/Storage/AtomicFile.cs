@@ -5,10 +5,14 @@ namespace ColorClaim.Engine;
 /// <summary>
 /// Replaces a file so that a crash or a full disk never leaves it truncated: the new content goes to a temporary
 /// file in the same directory, is flushed to disk and renamed over the old one, then the directory is flushed.
+/// Every write has a temporary file of its own, so two writers of one file never truncate each other's work.
 /// On failure the temporary file is removed, the old file is untouched and the original exception is rethrown.
 /// </summary>
 public static class AtomicFile
 {
+    /// <summary>What every temporary file's name ends with, after "NAME.~" and a unique part.</summary>
+    public const string TemporarySuffix = ".tmp";
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         byte[] copy = bytes.ToArray();
@@ -16,6 +20,13 @@ public static class AtomicFile
     }
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>The temporary name one write of <paramref name="fullPath"/> uses.</summary>
+    public static string TemporaryPathFor(string fullPath) => $"{fullPath}.~{Guid.NewGuid():N}{TemporarySuffix}";
+
+    /// <summary>Whether <paramref name="fileName"/> is the temporary file of some write (a crash may leave one).</summary>
+    public static bool IsTemporaryName(string fileName) =>
+        fileName.EndsWith(TemporarySuffix, StringComparison.Ordinal) && fileName.Contains(".~", StringComparison.Ordinal);
 
     /// <summary>
     /// Writes through <paramref name="write"/> into a temporary file, then swaps it in. <paramref name="wrap"/> may put a
@@ -25,10 +36,11 @@ public static class AtomicFile
     {
         string full = System.IO.Path.GetFullPath(path);
         string dir = System.IO.Path.GetDirectoryName(full) ?? ".";
-        string tmp = full + ".tmp";
+        string tmp = TemporaryPathFor(full);
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // CreateNew: a name that somehow exists already is never truncated under another writer.
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 var target = wrap?.Invoke(fs) ?? fs;
                 try
@@ -60,23 +72,28 @@ public static class AtomicFile
         catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>Makes the rename itself durable (POSIX only; elsewhere the rename is already journaled).</summary>
+    /// <summary>
+    /// Makes the rename itself durable (POSIX only; elsewhere the rename is already journaled). A folder that cannot
+    /// be flushed is an <see cref="IOException"/>: the new content is in place but may not survive a power cut.
+    /// </summary>
     private static void FlushDirectory(string dir)
     {
         if (OperatingSystem.IsWindows()) return;
-        int fd = Native.open(dir, Native.O_RDONLY | Native.O_DIRECTORY);
-        if (fd < 0) return;
-        try { Native.fsync(fd); }
-        finally { Native.close(fd); }
+        int fd = Native.Open(dir, Native.O_RDONLY | Native.O_DIRECTORY | Native.O_CLOEXEC);
+        if (fd < 0) throw Failure("could not be opened to flush it", dir);
+        int synced = Native.Fsync(fd);
+        // Some file systems cannot flush a folder at all; for them the rename is as durable as it gets.
+        int syncErrno = synced < 0 ? Marshal.GetLastPInvokeError() : 0;
+        int closed = Native.Close(fd);
+        int closeErrno = closed < 0 ? Marshal.GetLastPInvokeError() : 0;
+        if (synced < 0 && syncErrno is not (Native.EINVAL or Native.ENOTSUP or Native.EOPNOTSUPP_MAC or Native.EROFS))
+            throw new IOException($"The folder '{dir}' could not be flushed to disk: {Native.Describe(syncErrno)}");
+        if (closed < 0) throw new IOException($"The folder '{dir}' could not be closed after flushing: {Native.Describe(closeErrno)}");
     }
 
-    private static partial class Native
+    private static IOException Failure(string what, string dir)
     {
-        public const int O_RDONLY = 0;
-        public static readonly int O_DIRECTORY = OperatingSystem.IsMacOS() ? 0x100000 : 0x10000;
-
-        [DllImport("libc", SetLastError = true)] public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-        [DllImport("libc", SetLastError = true)] public static extern int fsync(int fd);
-        [DllImport("libc", SetLastError = true)] public static extern int close(int fd);
+        int errno = Marshal.GetLastPInvokeError();
+        return new IOException($"The folder '{dir}' {what}: {Native.Describe(errno)}");
     }
 }

@@ -24,7 +24,7 @@ public class AnalyticsManager : SingletonComponent<AnalyticsManager>
         if (startlevelTime == -1f) return;
         int elapsed = (int)(Scene.Time.GameTime - startlevelTime);
         startlevelTime = -1f;
-        var sdk = Scene.GetOrAddService<IAnalyticsSdk>(s => new JsonLinesAnalyticsSdk(s.Log));
+        var sdk = Scene.GetOrAddService<IAnalyticsSdk>(s => new JsonLinesAnalyticsSdk(s.Log, s.Storage));
         try
         {
             sdk.LevelFinished(startedLevelIndex, finishedResult, elapsed);

@@ -18,6 +18,12 @@ public class GameManager : SingletonComponent<GameManager>
 
     public int targetFrameRate = 60;
 
+    /// <summary>
+    /// When set, start-up plays from this progression number instead of the stored one, and the run neither reads
+    /// nor writes progress or preferences (a tester's start at a chosen level; the player's progress stays as it is).
+    /// </summary>
+    public int? startLevelOverride;
+
     private LevelsManager? levelsManager;
     private PlayerSaveData playerData = PlayerSaveData.New();
     private RoutineHandle? winCo;
@@ -80,8 +86,14 @@ public class GameManager : SingletonComponent<GameManager>
 
     private void LoadData()
     {
-        var prefs = Preferences.Current;
-        playerData = prefs.GetInt(IsFirstGameKey, 1) == 1 ? FirstGameData(prefs) : PlayerSaveData.Load();
+        if (startLevelOverride is int start)
+        {
+            playerData = new PlayerSaveData { levelIndex = start };
+            Levels.Init(playerData);
+            return;
+        }
+        var prefs = Scene.Storage.Preferences;
+        playerData = prefs.GetInt(IsFirstGameKey, 1) == 1 ? FirstGameData(prefs) : PlayerSaveData.Load(Scene.Storage);
         Levels.Init(playerData);
     }
 
@@ -89,7 +101,7 @@ public class GameManager : SingletonComponent<GameManager>
     {
         // The flag says no progress file was ever made; a valid one on disk means the preferences were lost
         // (a damaged or deleted preferences file). Writing level 0 over it would throw the player's progress away.
-        if (PlayerSaveData.TryLoadStored(out var stored))
+        if (PlayerSaveData.TryLoadStored(Scene.Storage, out var stored))
         {
             Scene.Log.Warning($"The first-game preference was missing; the saved progress (level {stored.levelIndex}) is kept");
             MarkFirstGameDone(prefs);
@@ -182,12 +194,17 @@ public class GameManager : SingletonComponent<GameManager>
     {
         IsRun = false;
         playerData.levelIndex = Levels.TotalLevelIndex + 1;
+        if (startLevelOverride is null) SaveProgress();
+        winCo = StartRoutine(WinCo());
+        Analytics?.OnLevelFinished(LevelFinishedResult.win);
+    }
+
+    private void SaveProgress()
+    {
         // A full disk must not leave the player stuck on a finished level: the progress stays in memory and
         // the next win writes it again.
         // A first-game flag that never reached the disk would make the next start write level 0 over this win.
-        if (TrySave(playerData) && firstGameFlagUnsaved) firstGameFlagUnsaved = !TryFlush(Preferences.Current);
-        winCo = StartRoutine(WinCo());
-        Analytics?.OnLevelFinished(LevelFinishedResult.win);
+        if (TrySave(playerData) && firstGameFlagUnsaved) firstGameFlagUnsaved = !TryFlush(Scene.Storage.Preferences);
     }
 
     private bool firstGameFlagUnsaved;
@@ -196,7 +213,7 @@ public class GameManager : SingletonComponent<GameManager>
     {
         try
         {
-            PlayerSaveData.Save(data);
+            PlayerSaveData.Save(Scene.Storage, data);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

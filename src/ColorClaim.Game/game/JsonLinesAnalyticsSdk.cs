@@ -5,14 +5,16 @@ using ColorClaim.Engine;
 namespace ColorClaim.Game;
 
 /// <summary>
-/// The default analytics SDK: appends one JSON line per report to "analytics.jsonl" in the data directory and
-/// logs the three values. A report that cannot be written is logged and dropped; it never stops the game.
+/// The default analytics SDK: appends one JSON line per report to "analytics.jsonl" in the scene's storage and
+/// logs the three values. A report that cannot be written is dropped; it never stops the game. The first such
+/// failure is logged as an error, later ones are not (a full disk would otherwise repeat it after every level).
 /// </summary>
-public sealed class JsonLinesAnalyticsSdk(Logger log, TimeProvider? time = null) : IAnalyticsSdk
+public sealed class JsonLinesAnalyticsSdk(Logger log, Storage storage, TimeProvider? time = null) : IAnalyticsSdk
 {
     public const string FileName = "analytics.jsonl";
 
     private readonly TimeProvider time = time ?? TimeProvider.System;
+    private bool failureReported;
 
     public void LevelFinished(string levelId, LevelFinishedResult result, int seconds)
     {
@@ -20,13 +22,13 @@ public sealed class JsonLinesAnalyticsSdk(Logger log, TimeProvider? time = null)
         try
         {
             string line = FormatLine(levelId, result, seconds, time.GetUtcNow()) + "\n";
-            string path = DataDirectory.Path + "/" + FileName;
-            using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            fs.Write(Encoding.UTF8.GetBytes(line)); // one write, so a line never interleaves
+            storage.Append(FileName, Encoding.UTF8.GetBytes(line)); // one write, so a line never interleaves
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            log.Error($"Analytics report for level {levelId} could not be written: {ex.Message}");
+            if (failureReported) return;
+            failureReported = true;
+            log.Error($"Analytics report for level {levelId} could not be written (later failures are not reported): {ex.Message}");
         }
     }
 

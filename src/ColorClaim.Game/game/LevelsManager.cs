@@ -31,12 +31,20 @@ public class LevelsManager : Component
 
     public LevelControllerBase? CurLevelController => currLevel;
 
-    /// <summary>Sets the counters from stored progress; creates nothing.</summary>
+    /// <summary>Sets the counters from stored progress (a negative one counts as 0); creates nothing.</summary>
     public void Init(PlayerSaveData playerData)
     {
         ArgumentNullException.ThrowIfNull(playerData);
-        TotalLevelIndex = playerData.levelIndex;
-        levelIndex = HasLevels() ? playerData.levelIndex % levels.Count : 0;
+        int progress = playerData.levelIndex;
+        if (progress < 0)
+        {
+            // The game never stores a negative number; one on disk is damage. It would give a negative list
+            // position (the remainder keeps the sign) and no level at all, so the player starts over instead.
+            Scene.Log.Warning($"The stored progress {progress} is negative; starting at the first level");
+            progress = 0;
+        }
+        TotalLevelIndex = progress;
+        levelIndex = HasLevels() ? progress % levels.Count : 0;
         if (resetLevelIndexOnStartup)
         {
             TotalLevelIndex = 0;

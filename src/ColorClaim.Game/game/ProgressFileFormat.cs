@@ -58,17 +58,6 @@ internal sealed class ProgressFileFormat
         w.Flush();
     }
 
-    /// <summary>Reads the progress from <paramref name="path"/>; false for a missing, empty or foreign file. May throw on bad input.</summary>
-    public bool TryRead(string path, out int levelIndex)
-    {
-        levelIndex = 0;
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (fs.Length == 0 || fs.Length > MaxFileLength) return false;
-        var bytes = new byte[fs.Length];
-        fs.ReadExactly(bytes);
-        return TryRead(bytes, out levelIndex);
-    }
-
     public static bool TryRead(byte[] bytes, out int levelIndex)
     {
         levelIndex = 0;

@@ -83,8 +83,7 @@ public class FluidLevelPlayTests
 
         public Game()
         {
-            Preferences.ForgetLoaded();
-            Scene = new Scene(seed: 5, logSink: Log);
+            Scene = new Scene(seed: 5, logSink: Log, storage: data.Storage);
             Objects = MainScene.Build(Scene, [Level(), Level()]);
             Scene.Step(Dt);
         }
@@ -107,7 +106,6 @@ public class FluidLevelPlayTests
 
         public void Dispose()
         {
-            Preferences.ForgetLoaded();
             data.Dispose();
         }
     }
