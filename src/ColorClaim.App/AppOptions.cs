@@ -15,6 +15,8 @@ public sealed record AppOptions
     public bool Headless { get; init; }
     /// <summary>Where the level list lives; null for the shipped levels.</summary>
     public string? LevelsDir { get; init; }
+    /// <summary>A scripted press, "X,Y[@SECONDS]" in view fractions.</summary>
+    public string? Tap { get; init; }
     /// <summary>Open the fluid test bench instead of the game.</summary>
     public bool BenchScene { get; init; }
     /// <summary>Where a window runs render-texture passes.</summary>

@@ -86,7 +86,7 @@ public static class GameLauncher
         DesktopGraphicsDevice? device = null;
         void Prepare(Scene s) => device = WindowDevice.Use(s, options.PassDevice);
         var scene = options.BenchScene
-            ? GameScene.BuildBench(log, Prepare)
+            ? GameScene.BuildBench(options, log, Prepare)
             : GameScene.Build(options, log, storage, Prepare, loading.GetAwaiter().GetResult());
         using var __ = device;
         FrameStats? work = options.FrameStats ? new FrameStats() : null, intervals = options.FrameStats ? new FrameStats() : null;
@@ -105,6 +105,13 @@ public static class GameLauncher
         }
         if (work is not null && intervals is not null)
         {
+            // With a scripted tap, the frames of play count: from the press on.
+            if (ScriptedTap.PressedAtFrame(scene) is var tapped and >= 0)
+            {
+                work = work.From(tapped);
+                intervals = intervals.From(tapped);
+                output.WriteLine($"frames from the scripted tap (frame {tapped}) on");
+            }
             output.WriteLine($"target {(scene.Time.TargetFrameRate > 0 ? scene.Time.TargetFrameRate + " fps" : "none")}");
             output.WriteLine("interval " + intervals.Summary());
             output.WriteLine("work " + work.Summary());
@@ -114,7 +121,7 @@ public static class GameLauncher
 
     private static int RunHeadless(AppOptions options, TextWriter output, ILogSink log, Storage storage)
     {
-        var scene = options.BenchScene ? GameScene.BuildBench(log) : GameScene.Build(options, log, storage);
+        var scene = options.BenchScene ? GameScene.BuildBench(options, log) : GameScene.Build(options, log, storage);
         var stats = options.FrameStats ? new FrameStats() : null;
         var clock = new Stopwatch();
         for (int i = 0; i < options.Frames; i++)

@@ -17,15 +17,25 @@ public static class GameScene
         var objects = MainScene.Build(scene, levels);
         // A chosen start level is played as that level number and leaves the saved progress alone.
         objects.GameManager.startLevelOverride = options.Level;
+        AddTap(scene, options);
         return scene;
     }
 
     /// <summary>The fluid test bench: its own scene, outside the level list.</summary>
-    public static Scene BuildBench(ILogSink log, Action<Scene>? prepare = null)
+    public static Scene BuildBench(AppOptions options, ILogSink log, Action<Scene>? prepare = null)
     {
         var scene = new Scene(seed: Environment.TickCount, logSink: log);
         prepare?.Invoke(scene);
         ColorClaim.Content.Fluid.FluidBenchScene.Build(scene);
+        AddTap(scene, options);
         return scene;
+    }
+
+    private static void AddTap(Scene scene, AppOptions options)
+    {
+        if (options.Tap is not { } tap || !ScriptedTapOption.TryParse(tap, out var at, out var seconds)) return;
+        var t = scene.CreateObject("Scripted Tap").AddComponent<ScriptedTap>();
+        t.viewFraction = at;
+        t.afterSeconds = seconds;
     }
 }

@@ -38,12 +38,17 @@ public static class Program
         var autoplay = new Option<bool>("--autoplay") { Description = "Play every level headless with a scripted player and print how each went (progress untouched)" };
         var makeFluidImages = new Option<string?>("--make-fluid-images") { Description = "Draw each fill-colour model's initialisation image into DIR (content/levels/images), then print the unreachableWhitePixelsCount of every fill level", HelpName = "DIR" };
         var passDevice = new Option<PassPlacement>("--pass-device") { Description = "Where the fill-colour simulation runs in the window: auto (whichever is faster here, timed at start), gl or software", HelpName = "auto|gl|software", DefaultValueFactory = _ => PassPlacement.Auto };
+        var tap = new Option<string?>("--tap") { Description = "Press once at X,Y of the view (fractions of its width and height, e.g. 0.5,0.55) after SECONDS of play (default 1.5), as a tap would: for screenshots and timings of a level in play", HelpName = "X,Y[@SECONDS]" };
         var benchScene = new Option<bool>("--bench-scene") { Description = "Open the fluid test bench instead of the game: three dots spread over a ring, a click paints red, the white count is on the overlay" };
         var window = new Option<bool>("--window") { Description = "With --autoplay: play the levels visibly in the game window (540x960), each result screen shown for a moment" };
 
         dataDir.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } d && !DataFolder.TryResolve(d, out _, out var refusal)) r.AddError(refusal);
+        });
+        tap.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } t && !ScriptedTapOption.TryParse(t, out _, out _)) r.AddError($"--tap: '{t}' is not X,Y[@SECONDS] with X and Y from 0 to 1, e.g. 0.5,0.55@2");
         });
         size.Validators.Add(r =>
         {
@@ -60,7 +65,7 @@ public static class Program
 
         var root = new RootCommand($"{AppIdentity.Name}: claim the board with your colour. Click to play.")
         {
-            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, window, passDevice, benchScene, makeFluidImages,
+            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, window, passDevice, benchScene, tap, makeFluidImages,
         };
         root.Validators.Add(r =>
         {
@@ -92,6 +97,7 @@ public static class Program
                 LevelsDir = levels,
                 PassDevice = parse.GetValue(passDevice),
                 BenchScene = parse.GetValue(benchScene),
+                Tap = parse.GetValue(tap),
             };
             return GameLauncher.Run(options, output, error);
         });

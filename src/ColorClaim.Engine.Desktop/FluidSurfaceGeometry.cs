@@ -41,11 +41,13 @@ public sealed class FluidSurfaceGeometry
     public int[] SideIndices { get; }
 
     /// <summary>
-    /// Grid cells per side for a "_TessellateAmount": 8 per unit, within the limits. The levels' 16 gives 128 x 128
-    /// cells, four texels of a 512 texture each: smooth fronts at a cost software GL carries in a few milliseconds.
+    /// Grid cells per side for a "_TessellateAmount": 4 per unit, within the limits. The levels' 16 gives 64 x 64
+    /// cells, eight texels of a 512 texture each: the heights are sampled smoothly, so the swell stays round, and
+    /// software GL, which shades vertices on one thread, draws it in a couple of milliseconds (128 x 128 took four
+    /// times as long).
     /// </summary>
     public static int CellsFor(float tessellateAmount) =>
-        float.IsFinite(tessellateAmount) ? Math.Clamp((int)MathF.Round(tessellateAmount * 8f), MinCells, MaxCells) : 64;
+        float.IsFinite(tessellateAmount) ? Math.Clamp((int)MathF.Round(tessellateAmount * 4f), MinCells, MaxCells) : 64;
 
     public static FluidSurfaceGeometry Build(Mesh mesh, int cells)
     {

@@ -9,6 +9,14 @@ public sealed class FrameStats
 
     public void Add(double frameMilliseconds) => millis.Add(frameMilliseconds);
 
+    /// <summary>The frames from the <paramref name="first"/>-th on (0 is the first), e.g. once a level is in play.</summary>
+    public FrameStats From(int first)
+    {
+        var s = new FrameStats();
+        s.millis.AddRange(millis.Skip(Math.Max(0, first)));
+        return s;
+    }
+
     public double Percentile(double p)
     {
         if (millis.Count == 0) return double.NaN;

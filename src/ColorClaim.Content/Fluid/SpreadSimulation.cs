@@ -28,7 +28,15 @@ public sealed class SpreadSimulation
         texels = new uint[image.Length];
         for (int i = 0; i < texels.Length; i++) texels[i] = image[i].Packed;
         onFront = new bool[texels.Length];
-        foreach (uint t in texels) Tally(t, 1);
+        // Surfaces are long runs of one value: tallied run by run.
+        int run = 0;
+        for (int i = 0; i < texels.Length; i++)
+        {
+            run++;
+            if (i + 1 < texels.Length && texels[i + 1] == texels[i]) continue;
+            Tally(texels[i], run);
+            run = 0;
+        }
     }
 
     /// <summary>Texels that hold exactly <paramref name="color"/> right now, over the whole texture.</summary>

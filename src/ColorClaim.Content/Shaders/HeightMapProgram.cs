@@ -51,7 +51,6 @@ public sealed class HeightMapProgram : ISoftwarePassProgram
             ref uint f = ref MemoryMarshal.GetArrayDataReference(fill);
             ref float s = ref MemoryMarshal.GetArrayDataReference(src);
             ref float d = ref MemoryMarshal.GetArrayDataReference(dst);
-            var white = Vector256.Create(FillColorProgram.White);
             var step = Vector256.Create(speed);
             var zero = Vector256<float>.Zero;
             var one = Vector256.Create(1f);
@@ -60,11 +59,13 @@ public sealed class HeightMapProgram : ISoftwarePassProgram
             {
                 var c = Vector256.LoadUnsafe(ref f, (nuint)i);
                 var v = Vector256.LoadUnsafe(ref s, (nuint)i);
-                var paint = ~Vector256.Equals(c, white) & ~Vector256.Equals(Vector256.ShiftRightLogical(c, 24), Vector256<uint>.Zero);
-                var grown = Vector256.Min(Vector256.Max(v + step, zero), one);
+                // Paint is 0x01000000 <= c <= 0xFFFFFFFE: shifted by 0x7F000000, one signed compare.
+                var paint = Vector256.LessThan((c + Vector256.Create(0x7F000000u)).AsInt32(), Vector256.Create(0x7EFFFFFF));
+                // The plain min and max: the sum is never a NaN, and max(-0, 0) is +0 as in the scalar rule.
+                var grown = Vector256.MinNative(Vector256.MaxNative(v + step, zero), one);
                 var n = Vector256.ConditionalSelect(paint.AsSingle(), grown, v);
                 n.StoreUnsafe(ref d, (nuint)i);
-                diff |= ~Vector256.Equals(n.AsUInt32(), v.AsUInt32());
+                diff |= n.AsUInt32() ^ v.AsUInt32();
             }
             any = diff != Vector256<uint>.Zero;
         }
