@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using ColorClaim.Content;
 using ColorClaim.Content.Tools;
-using ColorClaim.Engine;
 using ColorClaim.Engine.Desktop;
 using ColorClaim.Engine.Rendering;
 using ColorClaim.Game;

@@ -4,8 +4,8 @@ using ColorClaim.Engine.Physics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using RigidBody = ColorClaim.Engine.Physics.RigidBody;
 using Jitter2.LinearMath;
+using RigidBody = ColorClaim.Engine.Physics.RigidBody;
 
 namespace ColorClaim.Bench;
 

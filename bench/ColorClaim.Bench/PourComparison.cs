@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using ColorClaim.Content;
 using ColorClaim.Content.Tools;
 using ColorClaim.Engine.Physics;

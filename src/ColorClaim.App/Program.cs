@@ -82,7 +82,8 @@ public static class Program
             if (parse.GetValue(checkLevels)) return LevelTools.Check(levels, output, error);
             if (parse.GetValue(autoplay)) return LevelTools.Autoplay(levels, parse.GetValue(level), output, error, parse.GetValue(window), parse.GetValue(frameStats));
             int w = 540, h = 960;
-            if (parse.GetValue(size) is { } s) WindowOptions.TryParseSize(s, out w, out h, out _);
+            // The validator above has refused a size that does not parse.
+            if (parse.GetValue(size) is { } s) _ = WindowOptions.TryParseSize(s, out w, out h, out _);
             var options = new AppOptions
             {
                 DataDir = parse.GetValue(dataDir),

@@ -7,7 +7,7 @@ namespace ColorClaim.App;
 
 /// <summary>
 /// The graphics device of a window: the content's C# programs and their GLSL twins on the window's GL context, fed
-/// the same derived inputs, with textures placed on whichever runs faster here (or where <paramref name="placement"/>
+/// the same derived inputs, with textures placed on whichever runs faster here (or where the placement
 /// forces them). Needs the window open.
 /// </summary>
 public static class WindowDevice

@@ -53,7 +53,7 @@ public static partial class Display
         public void Dispose()
         {
             if (display == IntPtr.Zero) return;
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             display = IntPtr.Zero;
         }
     }

@@ -1,4 +1,3 @@
-using ColorClaim.Engine.Rendering;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 

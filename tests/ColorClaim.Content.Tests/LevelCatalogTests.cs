@@ -1,4 +1,3 @@
-using ColorClaim.Content;
 using ColorClaim.Game;
 
 namespace ColorClaim.Content.Tests;

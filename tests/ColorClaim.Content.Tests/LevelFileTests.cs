@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using ColorClaim.Content;
 using ColorClaim.Engine;
 using ColorClaim.Game;
 using ColorClaim.Game.Territory;

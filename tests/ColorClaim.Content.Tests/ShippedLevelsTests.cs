@@ -1,4 +1,3 @@
-using ColorClaim.Content;
 using ColorClaim.Content.Tools;
 using ColorClaim.Game;
 

@@ -1,5 +1,4 @@
 using ColorClaim.App;
-using ColorClaim.Engine;
 
 namespace ColorClaim.Desktop.Tests;
 

@@ -20,17 +20,18 @@ public sealed partial class FakeMouse : IDisposable
     public void MoveTo(Vector2 window)
     {
         var origin = Raylib.GetWindowPosition();
-        XTestFakeMotionEvent(display, -1, (int)(origin.X + window.X), (int)(origin.Y + window.Y), 0);
-        XSync(display, 0);
+        // X answers these without a status worth reading; a lost event shows as a missing press in the test.
+        _ = XTestFakeMotionEvent(display, -1, (int)(origin.X + window.X), (int)(origin.Y + window.Y), 0);
+        _ = XSync(display, 0);
     }
 
     public void Button(bool down)
     {
-        XTestFakeButtonEvent(display, 1, down ? 1 : 0, 0);
-        XSync(display, 0);
+        _ = XTestFakeButtonEvent(display, 1, down ? 1 : 0, 0);
+        _ = XSync(display, 0);
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => _ = XCloseDisplay(display);
 
     [LibraryImport("libX11.so.6")] private static partial IntPtr XOpenDisplay(IntPtr name);
     [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using ColorClaim.Content;
 using ColorClaim.Engine;
-using ColorClaim.Engine.Desktop;
 using ColorClaim.Engine.Rendering;
 using ColorClaim.Engine.UI;
 using ColorClaim.Game;

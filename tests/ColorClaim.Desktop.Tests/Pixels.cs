@@ -10,7 +10,7 @@ public static class Pixels
 
     public static Color32 Of(Color c) => c.ToColor32();
 
-    /// <summary>How many pixels of a window rectangle are within <paramref name="tolerance"/> of a colour.</summary>
+    /// <summary>How many pixels of a window rectangle pass <paramref name="match"/>.</summary>
     public static int Count(ScreenImage img, int x0, int y0, int x1, int y1, Func<Color32, bool> match)
     {
         int n = 0;

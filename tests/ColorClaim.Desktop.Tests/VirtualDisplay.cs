@@ -125,7 +125,8 @@ public static class VirtualDisplay
         try
         {
             if (xvfb is not { HasExited: false } p) return;
-            kill(p.Id, SigTerm);
+            // A server that is already gone is what this wants anyway.
+            _ = kill(p.Id, SigTerm);
             if (!p.WaitForExit(2000)) p.Kill();
         }
         catch (InvalidOperationException) { }

@@ -6,7 +6,9 @@ public class WiringTests
     {
         [Wired] public Recorder button = null!;
         [Wired] private string title = null!;
-        public Recorder? optionalHint = null;
+#pragma warning disable CS0649 // stays empty: the check must not ask for it
+        public Recorder? optionalHint;
+#pragma warning restore CS0649
 
         public string Title
         {

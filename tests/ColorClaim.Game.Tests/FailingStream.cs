@@ -33,5 +33,5 @@ internal sealed class FailingStream(Stream inner, int failAfter, Exception failu
     public override void SetLength(long value) => throw new NotSupportedException();
 
     // The atomic writer owns the file stream; disposing the wrapper must not close it early.
-    protected override void Dispose(bool disposing) { }
+    protected override void Dispose(bool disposing) => base.Dispose(disposing);
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using ColorClaim.Engine;
-using ColorClaim.Game.Common;
 using ColorClaim.Game.UI;
 
 namespace ColorClaim.Game.Tests;

@@ -54,14 +54,34 @@ public static class LevelCatalog
         var levels = new List<LevelObjBase>();
         var sources = new LevelSources(directory, templates);
         var entries = ReadList(directory, errors);
-        foreach (var (kind, file) in entries)
+        // The files are read and decoded side by side (the game opens its window meanwhile); each keeps its own
+        // errors, and both the levels and the errors come out in list order.
+        var read = new LevelObjBase?[entries.Count];
+        var found = new List<LevelFileError>[entries.Count];
+        try
         {
+            Parallel.For(0, entries.Count, i => ReadOne(i));
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            // A fault in one file's reading surfaces as itself, as it did when the files were read one by one.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+        }
+        void ReadOne(int i)
+        {
+            var (kind, file) = entries[i];
+            found[i] = new List<LevelFileError>();
             if (!TryReadText(Path.Combine(directory, file), out string text, out string problem))
             {
-                errors.Add(new LevelFileError(file, "", problem));
-                continue;
+                found[i].Add(new LevelFileError(file, "", problem));
+                return;
             }
-            if (Readers[kind](file, text, sources, errors) is { } level) levels.Add(level);
+            read[i] = Readers[kind](file, text, sources, found[i]);
+        }
+        for (int i = 0; i < entries.Count; i++)
+        {
+            errors.AddRange(found[i]);
+            if (read[i] is { } level) levels.Add(level);
         }
         if (entries.Count == 0 && errors.Count == 0)
             errors.Add(new LevelFileError(ListFileName, "levels", "must name at least one level file"));

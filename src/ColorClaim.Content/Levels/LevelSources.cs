@@ -8,19 +8,13 @@ namespace ColorClaim.Content;
 /// </summary>
 public sealed class LevelSources(string levelsDirectory, LevelTemplateSet templates)
 {
-    private readonly Dictionary<string, SurfaceImageFile> images = new(StringComparer.Ordinal);
+    // Level files are read side by side: the first to ask for an image decodes it, the others wait for it.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<SurfaceImageFile>> images = new(StringComparer.Ordinal);
 
     public string LevelsDirectory { get; } = levelsDirectory;
     public LevelTemplateSet Templates { get; } = templates;
 
     /// <summary>The image at <paramref name="relativePath"/> under the levels folder, read once.</summary>
-    internal SurfaceImageFile Image(string relativePath)
-    {
-        if (!images.TryGetValue(relativePath, out var image))
-        {
-            image = SurfaceImageFile.Read(Path.Combine(LevelsDirectory, relativePath), relativePath);
-            images[relativePath] = image;
-        }
-        return image;
-    }
+    internal SurfaceImageFile Image(string relativePath) =>
+        images.GetOrAdd(relativePath, p => new Lazy<SurfaceImageFile>(() => SurfaceImageFile.Read(Path.Combine(LevelsDirectory, p), p))).Value;
 }

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using ColorClaim.Engine;
-using ColorClaim.Engine.Rendering;
 using ColorClaim.Game;
 using ColorClaim.Game.Territory;
 

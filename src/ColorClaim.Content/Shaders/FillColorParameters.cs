@@ -1,4 +1,3 @@
-using ColorClaim.Engine;
 using ColorClaim.Engine.Rendering;
 
 namespace ColorClaim.Content.Shaders;

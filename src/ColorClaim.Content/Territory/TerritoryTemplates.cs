@@ -2,7 +2,6 @@ using System.Numerics;
 using ColorClaim.Engine;
 using ColorClaim.Engine.Physics;
 using ColorClaim.Engine.Rendering;
-using ColorClaim.Game;
 using ColorClaim.Game.Balls;
 using ColorClaim.Game.Territory;
 

@@ -17,9 +17,9 @@ public sealed class GlUniforms : IPassUniforms
 
     public GlProgram Program => program;
 
-    public void Float(string name, float v) { int l = program.Location(name); if (l >= 0) api.Uniform1(l, v); }
-    public void Int(string name, int v) { int l = program.Location(name); if (l >= 0) api.Uniform1(l, v); }
-    public void UInt(string name, uint v) { int l = program.Location(name); if (l >= 0) api.Uniform1(l, v); }
+    public void Float(string name, float value) { int l = program.Location(name); if (l >= 0) api.Uniform1(l, value); }
+    public void Int(string name, int value) { int l = program.Location(name); if (l >= 0) api.Uniform1(l, value); }
+    public void UInt(string name, uint value) { int l = program.Location(name); if (l >= 0) api.Uniform1(l, value); }
     public void IVec2(string name, int x, int y) { int l = program.Location(name); if (l >= 0) api.Uniform2(l, x, y); }
     public void Vec4(string name, float x, float y, float z, float w) { int l = program.Location(name); if (l >= 0) api.Uniform4(l, x, y, z, w); }
 

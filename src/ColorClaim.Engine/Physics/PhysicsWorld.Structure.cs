@@ -1,5 +1,3 @@
-using Jitter2.Collision.Shapes;
-
 namespace ColorClaim.Engine.Physics;
 
 // Registration of colliders and rigid bodies from component callbacks, and the structure they make: the bodies

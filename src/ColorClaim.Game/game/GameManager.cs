@@ -1,7 +1,6 @@
 using System.Collections;
 using ColorClaim.Engine;
 using ColorClaim.Game.Common;
-using ColorClaim.Game.Fluid;
 using ColorClaim.Game.UI;
 
 namespace ColorClaim.Game;

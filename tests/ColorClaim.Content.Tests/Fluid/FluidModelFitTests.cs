@@ -1,5 +1,4 @@
 using System.Numerics;
-using ColorClaim.Content.Fluid;
 using ColorClaim.Content.Fluid.Models;
 using ColorClaim.Engine;
 using ColorClaim.Engine.Physics;

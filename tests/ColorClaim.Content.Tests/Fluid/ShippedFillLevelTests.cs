@@ -1,9 +1,7 @@
 using System.Numerics;
 using ColorClaim.Content.Fluid.Models;
 using ColorClaim.Content.Tools;
-using ColorClaim.Engine;
 using ColorClaim.Engine.Physics;
-using ColorClaim.Engine.Rendering;
 using ColorClaim.Game;
 using ColorClaim.Game.Fluid;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using ColorClaim.Engine.Physics;
-using ColorClaim.Engine.Rendering;
 
 namespace ColorClaim.Engine.Tests;
 

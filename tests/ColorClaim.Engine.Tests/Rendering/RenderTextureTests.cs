@@ -106,9 +106,12 @@ public class RenderTextureTests
         var t = new ShaderRenderTexture(2, 2, name: "t") { Material = new Material("m", TestPrograms.Shift) };
         Action act = misuse switch
         {
-            "no device" => () => { _ = new Scene(logSink: new MemoryLogSink()); new ShaderRenderTexture(2, 2, name: "lonely").Initialize(); },
-            "unknown program" => () => { t.Material.ShaderName = "Test/Nope"; t.Update(1); },
-            "no material" => () => { t.Material = null; t.Update(1); },
+            "no device" => () => { _ = new Scene(logSink: new MemoryLogSink()); new ShaderRenderTexture(2, 2, name: "lonely").Initialize(); }
+            ,
+            "unknown program" => () => { t.Material.ShaderName = "Test/Nope"; t.Update(1); }
+            ,
+            "no material" => () => { t.Material = null; t.Update(1); }
+            ,
             _ => () => t.ReadHeights(),
         };
         var ex = Assert.ThrowsAny<Exception>(act);

@@ -1,7 +1,5 @@
 using System.Numerics;
-using ColorClaim.Engine;
 using ColorClaim.Game.Fluid;
-using ColorClaim.Game.UI;
 using static ColorClaim.Game.Tests.Fluid.FluidFixture;
 
 namespace ColorClaim.Game.Tests.Fluid;

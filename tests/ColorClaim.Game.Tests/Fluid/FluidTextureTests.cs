@@ -1,5 +1,4 @@
 using System.Numerics;
-using ColorClaim.Engine;
 using ColorClaim.Game.Fluid;
 using static ColorClaim.Game.Tests.Fluid.FluidFixture;
 

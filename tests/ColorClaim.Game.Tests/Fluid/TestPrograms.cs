@@ -1,5 +1,4 @@
 using ColorClaim.Engine;
-using ColorClaim.Engine.Rendering;
 using ColorClaim.Engine.Rendering.Software;
 
 namespace ColorClaim.Game.Tests.Fluid;

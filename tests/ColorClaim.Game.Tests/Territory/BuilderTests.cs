@@ -1,5 +1,4 @@
 using System.Numerics;
-using ColorClaim.Engine;
 using ColorClaim.Game.Territory;
 using Side = ColorClaim.Game.Territory.SideEnum.Side;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using ColorClaim.Engine;
 using ColorClaim.Engine.Physics;
 using ColorClaim.Engine.Rendering;

@@ -1,5 +1,3 @@
-using ColorClaim.Game.Territory;
-
 namespace ColorClaim.Game.Tests.Territory;
 
 public class PlayerTests

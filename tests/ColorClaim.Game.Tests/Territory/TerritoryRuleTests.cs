@@ -1,5 +1,4 @@
 using System.Numerics;
-using ColorClaim.Engine;
 using ColorClaim.Game.Balls;
 using ColorClaim.Game.Common;
 using ColorClaim.Game.Territory;

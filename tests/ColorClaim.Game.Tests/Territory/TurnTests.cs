@@ -1,6 +1,5 @@
 using System.Numerics;
 using ColorClaim.Engine;
-using ColorClaim.Engine.Rendering;
 using ColorClaim.Game.Territory;
 using static ColorClaim.Game.Territory.PuzzleController;
 
@@ -198,6 +197,23 @@ public class TurnTests
         Assert.Single(TapHandlers(f));
         Tap(f, f.Board.Map.Cells[0, 1], Vector3.Zero);
         Assert.Equal(new[] { 5, 6 }, f.Owned(0));
+    }
+
+    [Fact]
+    public void The_humans_claim_takes_the_highlight_off_the_cells_left_unclaimed()
+    {
+        var f = new ControllerFixture();
+        f.Controller.clickDeselectionAnimDuration = 0.1f;
+        // The human at 0 may claim 1 and 3.
+        f.Init([[0, 1, 2], [3, 4, 4]], (true, 0), (false, 4));
+        f.Controller.SelectAvailableCells();
+        Assert.All(f.Board.Area(3).cellsList, c => Assert.Same(f.Board.SelectedMaterial, c.meshRenderer.SharedMaterial));
+
+        Tap(f, f.Board.Map.Cells[0, 1], Vector3.Zero);
+        f.Run(0.3f);
+
+        Assert.Equal([0, 1], f.Owned(0));
+        Assert.All(f.Board.Area(3).cellsList, c => Assert.Same(f.Board.DefaultMaterial, c.meshRenderer.SharedMaterial));
     }
 
     private static Delegate[] TapHandlers(ControllerFixture f)

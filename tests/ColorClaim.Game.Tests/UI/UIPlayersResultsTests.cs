@@ -1,4 +1,3 @@
-using ColorClaim.Engine;
 using static ColorClaim.Game.Tests.UI.BarFixture;
 
 namespace ColorClaim.Game.Tests.UI;
