@@ -59,6 +59,7 @@ public static class MainScene
 
             var (canvas, ui, debug, confetti) = BuildCanvas(scene);
             cameraLevel.victoryParticle = confetti.SceneObject;
+            SoundBank.RegisterAll(scene.Audio);
             foreach (var root in new[] { camera.SceneObject, game, canvas.SceneObject }) Wiring.Check(root, "the main scene");
             return new MainSceneObjects(camera, cameraLevel, gameManager, levelsManager, analytics, canvas, ui, debug, confetti);
         }
@@ -111,6 +112,8 @@ public static class MainScene
         var debug = debugRect.SceneObject.AddComponent<DebugText>();
         debug.debugText = debugLabel;
 
+        BuildPauseMenu(scene, root.Transform, game);
+
         var confettiRect = Stretch(scene, "VictoryConfetti", root.Transform);
         var confetti = confettiRect.SceneObject.AddComponent<ConfettiBurst>();
         var autoHide = confettiRect.SceneObject.AddComponent<AutoDisableOverTime>();
@@ -142,9 +145,19 @@ public static class MainScene
         var pill = Node(scene, "LevelPill", rect.Transform, TopCenter, new Vector2(0f, 70f), new Vector2(440f, 120f));
         pill.Fill(Palette.Pill, 1f);
         screen.levelText = Stretch(scene, "LevelText", pill.Transform).Text(LevelTexts.LevelNumber(0), 70f, Palette.White);
+        var name = Node(scene, "LevelName", rect.Transform, TopCenter, new Vector2(0f, 192f), new Vector2(900f, 64f));
+        screen.levelNameText = name.Text("", 48f, Palette.White);
+        screen.levelNameText.ShadowColor = Palette.Shadow;
 
-        screen.progressBar = BuildProgressBar(scene, rect.Transform, "ProgressBar", new Vector2(0f, 220f),
+        screen.progressBar = BuildProgressBar(scene, rect.Transform, "ProgressBar", new Vector2(0f, 322f),
             new Vector2(920f, 72f), Palette.White, 880f, 44f);
+        BuildYouMarker(scene, screen.progressBar);
+        BuildTurnIndicator(scene, rect.Transform);
+
+        var notice = Node(scene, "Notice", rect.Transform, Center, new Vector2(0f, 520f), new Vector2(900f, 110f));
+        notice.Fill(Palette.Refused, 1f);
+        screen.noticeText = notice.Text("", 50f, Palette.White);
+        notice.SceneObject.SetActive(false);
 
         var tip = Node(scene, "Tip", rect.Transform, BottomCenter, new Vector2(0f, -260f), new Vector2(940f, 130f));
         tip.Fill(Palette.Pill, 1f);
@@ -154,55 +167,129 @@ public static class MainScene
         screen.territoryTip = TipWording;
         screen.fillTip = FillTipWording;
 
-        screen.restartButton = Button(scene, "RestartButton", rect.Transform, BottomCenter, new Vector2(0f, -90f),
+        screen.restartButton = Button(scene, "RestartButton", rect.Transform, BottomCenter, new Vector2(-230f, -90f),
             new Vector2(400f, 140f), Palette.Retry, "Restart", 62f);
         return screen;
     }
 
+    // The end screens leave the middle free: the final board and its end animation stay in view between a top
+    // card (the result) and a bottom card (the shares and the button).
     private static WinScreen BuildWinScreen(Scene scene, Transform parent)
     {
         var rect = Stretch(scene, "WinScreen", parent);
-        rect.Fill(Palette.Veil);
+        rect.Fill(Palette.EndVeil);
         var screen = rect.SceneObject.AddComponent<WinScreen>();
 
-        var card = Node(scene, "Card", rect.Transform, Center, Vector2.Zero, new Vector2(920f, 1120f));
-        card.Fill(Palette.Card, 0.12f);
-        screen.levelText = Node(scene, "LevelText", card.Transform, TopCenter, new Vector2(0f, 60f), new Vector2(800f, 100f))
-            .Text(LevelTexts.LevelNumber(0), 80f, Palette.Ink);
-        Node(scene, "Title", card.Transform, TopCenter, new Vector2(0f, 170f), new Vector2(800f, 90f))
-            .Text("Complete!", 68f, Palette.Go);
-
-        screen.progressBar = BuildProgressBar(scene, card.Transform, "ProgressBar", new Vector2(0f, 300f),
+        var top = Node(scene, "TopCard", rect.Transform, TopCenter, new Vector2(0f, 40f), new Vector2(940f, 330f));
+        top.Fill(Palette.Card, 0.12f);
+        screen.levelText = Node(scene, "LevelText", top.Transform, TopCenter, new Vector2(0f, 24f), new Vector2(800f, 90f))
+            .Text(LevelTexts.LevelNumber(0), 72f, Palette.Ink);
+        screen.titleText = Node(scene, "Title", top.Transform, TopCenter, new Vector2(0f, 118f), new Vector2(860f, 84f))
+            .Text(screen.winTitle, 64f, Palette.Go);
+        screen.progressBar = BuildProgressBar(scene, top.Transform, "ProgressBar", new Vector2(0f, 226f),
             new Vector2(800f, 64f), Palette.Track, 770f, 38f);
 
-        var results = Node(scene, "Results", card.Transform, TopCenter, new Vector2(0f, 410f), new Vector2(760f, 470f));
-        var stack = results.SceneObject.AddComponent<VerticalStack>();
-        stack.Spacing = 18f;
-        var panel = results.SceneObject.AddComponent<UIPlayersResults>();
-        panel.playerItemTemplate = ResultRowTemplate;
-        screen.playersResults = panel;
-
-        screen.nextLevelBtn = Button(scene, "NextButton", card.Transform, BottomCenter, new Vector2(0f, -60f),
-            new Vector2(600f, 150f), Palette.Go, "Next level", 64f);
+        var (results, bottom) = BuildResultsCard(scene, rect.Transform);
+        screen.playersResults = results;
+        screen.nextLevelBtn = Button(scene, "NextButton", bottom.Transform, BottomCenter, new Vector2(0f, -28f),
+            new Vector2(600f, 130f), Palette.Go, "Next level", 60f);
         return screen;
     }
 
     private static LooseScreen BuildLooseScreen(Scene scene, Transform parent)
     {
         var rect = Stretch(scene, "LooseScreen", parent);
-        rect.Fill(Palette.Veil);
+        rect.Fill(Palette.EndVeil);
         var screen = rect.SceneObject.AddComponent<LooseScreen>();
 
-        var card = Node(scene, "Card", rect.Transform, Center, Vector2.Zero, new Vector2(880f, 640f));
-        card.Fill(Palette.Card, 0.12f);
-        screen.levelText = Node(scene, "Message", card.Transform, TopCenter, new Vector2(0f, 90f), new Vector2(800f, 120f))
-            .Text(LoseWording, 92f, Palette.Ink);
-        Node(scene, "Hint", card.Transform, TopCenter, new Vector2(0f, 230f), new Vector2(800f, 80f))
-            .Text("Give it another go.", 56f, Palette.SoftInk);
-        screen.restartBtn = Button(scene, "RestartButton", card.Transform, BottomCenter, new Vector2(0f, -80f),
-            new Vector2(560f, 150f), Palette.Retry, "Try again", 64f);
+        var top = Node(scene, "TopCard", rect.Transform, TopCenter, new Vector2(0f, 40f), new Vector2(940f, 330f));
+        top.Fill(Palette.Card, 0.12f);
+        screen.levelText = Node(scene, "Message", top.Transform, TopCenter, new Vector2(0f, 24f), new Vector2(800f, 100f))
+            .Text(LoseWording, 84f, Palette.Ink);
+        Node(scene, "Hint", top.Transform, TopCenter, new Vector2(0f, 128f), new Vector2(800f, 70f))
+            .Text("Give it another go.", 50f, Palette.SoftInk);
+        screen.progressBar = BuildProgressBar(scene, top.Transform, "ProgressBar", new Vector2(0f, 226f),
+            new Vector2(800f, 64f), Palette.Track, 770f, 38f);
+
+        var (results, bottom) = BuildResultsCard(scene, rect.Transform);
+        screen.playersResults = results;
+        screen.restartBtn = Button(scene, "RestartButton", bottom.Transform, BottomCenter, new Vector2(0f, -28f),
+            new Vector2(560f, 130f), Palette.Retry, "Try again", 60f);
         return screen;
     }
+
+    private static (UIPlayersResults, LayoutRect) BuildResultsCard(Scene scene, Transform parent)
+    {
+        var bottom = Node(scene, "BottomCard", parent, BottomCenter, new Vector2(0f, -30f), new Vector2(940f, 560f));
+        bottom.Fill(Palette.Card, 0.12f);
+        var results = Node(scene, "Results", bottom.Transform, TopCenter, new Vector2(0f, 30f), new Vector2(760f, 360f));
+        var stack = results.SceneObject.AddComponent<VerticalStack>();
+        stack.Spacing = 12f;
+        var panel = results.SceneObject.AddComponent<UIPlayersResults>();
+        panel.playerItemTemplate = ResultRowTemplate;
+        return (panel, bottom);
+    }
+
+    private static void BuildYouMarker(Scene scene, MultiColorProgressBar bar)
+    {
+        // A child of the track, anchored at its top left: its x is moved along the track to the player's segment.
+        var tag = Node(scene, "YouTag", bar.contentTransform!.Transform, TopLeft, new Vector2(0f, -14f), new Vector2(140f, 64f));
+        tag.Pivot = new Vector2(0.5f, 1f);
+        tag.Fill(Palette.Ink, 1f);
+        tag.Text(ResultMarks.You, 48f, Palette.White);
+        var marker = bar.SceneObject.AddComponent<YouMarker>();
+        marker.bar = bar;
+        marker.marker = tag;
+    }
+
+    private static void BuildTurnIndicator(Scene scene, Transform parent)
+    {
+        var pill = Node(scene, "TurnIndicator", parent, TopCenter, new Vector2(0f, 414f), new Vector2(520f, 90f));
+        pill.Fill(Palette.Pill, 1f);
+        var swatch = Node(scene, "Swatch", pill.Transform, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(60f, 60f));
+        var indicator = pill.SceneObject.AddComponent<TurnIndicator>();
+        indicator.swatch = swatch.Fill(Palette.White, 1f);
+        var text = Node(scene, "Text", pill.Transform, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(400f, 80f));
+        indicator.label = text.Text(TurnIndicator.YourTurn, 50f, Palette.White, TextAlignment.Left);
+        indicator.root = pill.SceneObject;
+    }
+
+    private static void BuildPauseMenu(Scene scene, Transform parent, GameScreen game)
+    {
+        var holder = scene.CreateObject("Pause", parent);
+        holder.AddComponent<LayoutRect>().StretchToParent();
+        var menu = holder.AddComponent<PauseMenu>();
+        // Beside the restart button, on the in-game screen only; Esc does the same.
+        menu.pauseButton = Button(scene, "PauseButton", game.Transform, BottomCenter, new Vector2(230f, -90f),
+            new Vector2(400f, 140f), Palette.Setting, "Pause", 62f);
+
+        var overlay = Stretch(scene, "PauseOverlay", holder.Transform);
+        overlay.Fill(Palette.Veil);
+        // The overlay takes every press, so nothing behind it is hit while paused.
+        overlay.SceneObject.AddComponent<Button>();
+        var card = Node(scene, "Card", overlay.Transform, Center, Vector2.Zero, new Vector2(820f, 1180f));
+        card.Fill(Palette.Card, 0.12f);
+        Node(scene, "Title", card.Transform, TopCenter, new Vector2(0f, 50f), new Vector2(700f, 110f)).Text("Paused", 90f, Palette.Ink);
+        float y = 190f;
+        Button Row(string name, string caption, Color color)
+        {
+            var b = Button(scene, name, card.Transform, TopCenter, new Vector2(0f, y), new Vector2(640f, 130f), color, caption, 54f);
+            y += 152f;
+            return b;
+        }
+        menu.resumeButton = Row("ResumeButton", "Resume", Palette.Go);
+        menu.restartButton = Row("RestartButton", "Restart level", Palette.Retry);
+        menu.soundButton = Row("SoundButton", "Sound: on", Palette.Setting);
+        menu.musicButton = Row("MusicButton", "Music: on", Palette.Setting);
+        menu.paletteButton = Row("PaletteButton", "Colours: standard", Palette.Setting);
+        menu.quitButton = Row("QuitButton", "Quit", Palette.Ink);
+        menu.soundLabel = Caption(menu.soundButton);
+        menu.musicLabel = Caption(menu.musicButton);
+        menu.paletteLabel = Caption(menu.paletteButton);
+        menu.overlay = overlay.SceneObject;
+    }
+
+    private static Label Caption(Button b) => b.Transform.Children[0].SceneObject.GetComponent<Label>()!;
 
     // A rounded frame with a square track inside; the track is the bar's content area, so segments stack on it.
     private static MultiColorProgressBar BuildProgressBar(Scene scene, Transform parent, string name, Vector2 position,
@@ -234,12 +321,15 @@ public static class MainScene
     public static readonly UIPlayerResultItemTemplate ResultRowTemplate = new("ResultRow", scene =>
     {
         var rect = scene.CreateObject("ResultRow").AddComponent<LayoutRect>();
-        rect.SizeDelta = new Vector2(0f, 100f);
+        rect.SizeDelta = new Vector2(0f, 82f);
         var item = rect.SceneObject.AddComponent<UIPlayerResultItem>();
         item.backImage = rect.Fill(Palette.White, 1f);
         var badge = Node(scene, "Badge", rect.Transform, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(220f, 76f));
         badge.Fill(Palette.White, 1f);
         item.percentText = Stretch(scene, "Percent", badge.Transform).Text("0%", 56f, Palette.Ink);
+        var who = Node(scene, "Name", rect.Transform, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(300f, 76f));
+        item.nameText = who.Text("", 52f, Palette.White, TextAlignment.Left);
+        item.nameText.ShadowColor = Palette.Shadow;
         return item;
     }, duration: 1.2f);
 }

@@ -17,4 +17,8 @@ public static class Palette
     public static readonly Color Retry = new(1f, 0.53f, 0.24f, 1f);
     public static readonly Color Shadow = new(0.04f, 0.05f, 0.1f, 0.85f);
     public static readonly Color Sky = new(0.85f, 0.91f, 0.97f, 1f);
+    /// <summary>A light veil behind the end cards: the final board stays visible under it.</summary>
+    public static readonly Color EndVeil = new(0.08f, 0.1f, 0.18f, 0.18f);
+    public static readonly Color Refused = new(0.8f, 0.2f, 0.25f, 0.92f);
+    public static readonly Color Setting = new(0.27f, 0.45f, 0.78f, 1f);
 }

@@ -6,7 +6,7 @@ namespace ColorClaim.Engine.Desktop;
 
 /// <summary>
 /// The game's window: a resizable portrait window showing the scene's 9:16 view letterboxed, the bars in a
-/// darker shade of the camera's background. F11 or Alt+Enter toggle fullscreen, Esc closes. Raylib keeps one
+/// darker shade of the camera's background. F11 or Alt+Enter toggle fullscreen, Esc is left to the game. Raylib keeps one
 /// window per process, so there is at most one of these at a time.
 /// </summary>
 public sealed class GameWindow : IDisposable
@@ -20,6 +20,7 @@ public sealed class GameWindow : IDisposable
     private RenderTexture2D target;
     private readonly HashSet<string> reportedFaults = new();
     private bool disposed;
+    private RaylibSoundDevice? sound;
 
     public GameWindow(WindowOptions options)
     {
@@ -36,7 +37,8 @@ public sealed class GameWindow : IDisposable
                 throw new DisplayUnavailableException("could not open a window (no usable display or OpenGL 3.3)");
         }
         open = this;
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        // Esc belongs to the game (its pause menu); closing the window still quits at once.
+        Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
         Fonts = new FontSet();
         sceneRenderer = new SceneRenderer(textures);
@@ -64,6 +66,9 @@ public sealed class GameWindow : IDisposable
     public void Attach(Scene scene)
     {
         scene.Pointer.Source = new WindowPointerSource(() => View);
+        scene.Keyboard.Source = new WindowKeySource();
+        sound ??= RaylibSoundDevice.TryOpen();
+        scene.Audio.Device = sound;
         scene.Screen.Resize(View.Width, View.Height);
     }
 
@@ -148,7 +153,7 @@ public sealed class GameWindow : IDisposable
         ScreenImage? image = null;
         for (int i = 0; frames <= 0 || i < frames; i++)
         {
-            if (CloseRequested) break;
+            if (CloseRequested || scene.QuitRequested) break;
             if (stop is not null && stop()) break;
             double start = clock.Elapsed.TotalMilliseconds;
             // A long stall (a dragged window, a debugger) must not become one huge step of the game.
@@ -207,6 +212,7 @@ public sealed class GameWindow : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        sound?.Dispose();
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         canvasRenderer.Dispose();
         sceneRenderer.Dispose();

@@ -38,8 +38,9 @@ public class MainSceneLayoutTests
     {
         // A card even slightly translucent lets the board's walls show as faint lines across it.
         using var f = new MainSceneFixture();
-        var card = f.Scene.FindObject(name)!.Transform.Children.Single(c => c.SceneObject.Name == "Card");
-        Assert.Equal(1f, card.SceneObject.GetComponent<Image>()!.Color.a);
+        var cards = f.Scene.FindObject(name)!.Transform.Children.Where(c => c.SceneObject.Name.EndsWith("Card")).ToList();
+        Assert.NotEmpty(cards);
+        Assert.All(cards, card => Assert.Equal(1f, card.SceneObject.GetComponent<Image>()!.Color.a));
     }
 
     [Fact]

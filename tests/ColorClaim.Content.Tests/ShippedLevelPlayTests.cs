@@ -112,7 +112,9 @@ public class ShippedLevelPlayTests
         Assert.NotEmpty(claimable);
         Assert.All(claimable, cell => Assert.Same(c.selectionCellMaterial, cell.meshRenderer!.SharedMaterial));
         var others = c.puzzleMap!.Cells.Cast<PuzzleCell>().Except(claimable).ToList();
-        Assert.All(others, cell => Assert.Same(c.defaultCellMaterial, cell.meshRenderer!.SharedMaterial));
+        // Here the cells that cannot be claimed are the start areas: they wear their owners' tints.
+        Assert.All(others, cell => Assert.Same(cell.defaultMaterial, cell.meshRenderer!.SharedMaterial));
+        Assert.All(others, cell => Assert.NotSame(c.defaultCellMaterial, cell.defaultMaterial));
 
         var target = claimable[0];
         var screen = game.Objects.Camera.WorldToScreenPoint(target.Transform.Position + new Vector3(0, 0.5f, 0));
@@ -120,7 +122,8 @@ public class ShippedLevelPlayTests
         game.Scene.RunFor(c.clickDeselectionAnimDuration + 0.1f, Dt);
 
         Assert.Equal(c.mainPlayerIndex, c.puzzleMap.MapAreas.GetAreaByID(target.areaID).playerID);
-        Assert.All(claimable, cell => Assert.Same(c.defaultCellMaterial, cell.meshRenderer!.SharedMaterial));
+        Assert.All(claimable, cell => Assert.Same(cell.defaultMaterial, cell.meshRenderer!.SharedMaterial));
+        Assert.All(c.puzzleMap.MapAreas.GetAreaByID(target.areaID).cellsList, cell => Assert.Same(c.players[c.mainPlayerIndex].ownedCellMaterial, cell.defaultMaterial));
     }
 
     [Fact]

@@ -16,21 +16,24 @@ public static class BallTemplates
     /// small enough that a one-cell area holds its fill in under two layers, below the wall tops.</summary>
     public const float BallRadius = 0.3f;
 
-    /// <summary>Size of the source's counting box, in local units (0.94 x 0.52 x 0.94 world units at 0.4 scale). It is
-    /// a box, not a sphere, so that from a source up to 0.2 off the cell's centre it still covers the far side of the
-    /// cell, while past the near wall it reaches only the first row of a neighbour's balls. Its bottom stays above
-    /// the cells (which never count) and its top near the wall tops.</summary>
-    public static readonly Vector3 SourceTriggerSize = new(2.35f, 1.3f, 2.35f);
+    /// <summary>Size of the source's counting box, in local units (0.56 x 0.34 x 0.56 world units at 0.4 scale): from a
+    /// source up to 0.2 off the cell's centre (as far as a tap may put it) it stops short of the walls, so a full
+    /// neighbour's balls behind a wall never count; and it is only as tall as a second layer of balls. Balls pour in at the floor, push the first
+    /// layer outwards and slide away over the slick floor; a second layer only builds up round the source once the
+    /// first one has nowhere left to go, that is, once the area's floor is covered.</summary>
+    public static readonly Vector3 SourceTriggerSize = new(1.4f, 0.85f, 1.4f);
 
-    /// <summary>Offset of the counting box from the source's centre, in local units: it sits on the resting source's
-    /// lower side and rises over the pile.</summary>
-    public static readonly Vector3 SourceTriggerCenter = new(0f, 0.425f, 0f);
+    /// <summary>Offset of the counting box from the source's centre, in local units. With the source resting on the
+    /// floor its bottom is just above the first layer's tops (0.76 against 0.74) and its top at the wall tops (1.1).</summary>
+    public static readonly Vector3 SourceTriggerCenter = new(0f, 0.775f, 0f);
 
-    /// <summary>Colliders inside the counting box at which a source stops pouring: a one-cell area gets 15-19 balls
-    /// (walls the box touches count too), and 10 or more when a full neighbour's first row is counted.</summary>
-    public const int SourceBallsAroundLimit = 19;
+    /// <summary>Second-layer balls in the counting box at which a source counts its surroundings as full: few, so a
+    /// fill ends before the pile presses its outer balls into the walls.</summary>
+    public const int SourceBallsAroundLimit = 3;
 
-    public const float SourceNoSpaceAroundCallback = 0.5f;
+    /// <summary>How long the surroundings must stay full before the fill ends: long enough for a passing heap to
+    /// slump away, so a fill does not end on a jam that would clear.</summary>
+    public const float SourceNoSpaceAroundCallback = 1f;
 
     /// <summary>Speed limit of balls and sources, in world units per second. Each ball appears inside the pile and is
     /// pushed out; without a limit the push can throw it over a wall.</summary>
@@ -42,6 +45,9 @@ public static class BallTemplates
     /// <summary>Layer of ball sources. Balls are poured at the source's centre, so the source's own sphere does
     /// not collide with balls: it would throw every new ball out of the area.</summary>
     public const int SourceLayer = 9;
+
+    /// <summary>Balls barely grip: a pile slumps and they roll out over the whole floor of the area.</summary>
+    public static readonly PhysicsMaterial BallSurface = new("Ball", friction: 0.02f, bounciness: 0f);
 
     private static Mesh? sharedSphere;
 
@@ -66,6 +72,8 @@ public static class BallTemplates
             var obj = scene.CreateObject("BallSpawnSource");
             obj.Layer = SourceLayer;
             var cloned = AddBall(obj, material, mesh ?? SphereMesh, kinematic: true);
+            // The counting box rides on the source's body: a rolling source would swing it down into the floor layer.
+            cloned.rb.FreezeRotation = true;
             var trigger = obj.AddComponent<BoxCollider>();
             trigger.Size = SourceTriggerSize;
             trigger.Center = SourceTriggerCenter;
@@ -86,7 +94,9 @@ public static class BallTemplates
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = material;
-        obj.AddComponent<SphereCollider>().Radius = BallRadius;
+        var sphere = obj.AddComponent<SphereCollider>();
+        sphere.Radius = BallRadius;
+        sphere.Material = BallSurface;
         var rb = obj.AddComponent<RigidBody>();
         rb.IsKinematic = kinematic;
         rb.MaxLinearVelocity = MaxSpeed;

@@ -16,6 +16,10 @@ public static class TerritoryTemplates
     public static readonly Color CellColor = HexColor.Parse("#D9DDE4");
     public static readonly Color SelectionColor = HexColor.Parse("#FFE27A");
     public static readonly Color DarkSelectionColor = HexColor.Parse("#A7B0BE");
+    /// <summary>The claimable area under the pointer: the bright highlight, a little paler.</summary>
+    public static readonly Color HoverColor = HexColor.Parse("#FFF1B8");
+    /// <summary>The flash of an area that cannot be taken now.</summary>
+    public static readonly Color RefusedColor = HexColor.Parse("#F28B82");
     public static readonly Color WallColor = HexColor.Parse("#59606B");
     public static readonly Color FloorColor = HexColor.Parse("#3B414A");
     public static readonly Color FrameColor = HexColor.Parse("#262A31");
@@ -25,6 +29,9 @@ public static class TerritoryTemplates
     public const float WallThickness = 0.06f;
     private const float FrameTop = 0.49f;
     private const float FrameDepth = 1.1f;
+
+    /// <summary>Cells and walls are slick, so balls slide along them into every corner of their area.</summary>
+    public static readonly PhysicsMaterial BoardSurface = new("Board", friction: 0.02f);
 
     private static readonly Mesh CellMesh = MeshBuilder.Box(Vector3.One, "Cell");
     private static readonly Mesh WallMesh = MeshBuilder.Box(new Vector3(1f, WallThickness, WallHeight), "Wall");
@@ -62,6 +69,9 @@ public static class TerritoryTemplates
         controller.clickDeselectionAnimDuration = 0.2f;
         controller.waitAfterSelectedTime = 0.25f;
         controller.waitAfterDeselectedTime = 0.1f;
+        controller.hoverCellMaterial = new Material("Cell Hover", Material.DefaultShader, HoverColor);
+        controller.refusedCellMaterial = new Material("Cell Refused", Material.DefaultShader, RefusedColor);
+        controller.refusedFlashTime = 0.35f;
 
         var mapObject = scene.CreateObject("Map", root.Transform);
         var map = mapObject.AddComponent<PuzzleMap>();
@@ -99,7 +109,9 @@ public static class TerritoryTemplates
         {
             var o = scene.CreateObject("Cell");
             var renderer = AddRenderer(o, CellMesh, defaultMaterial);
-            o.AddComponent<BoxCollider>().Size = Vector3.One;
+            var box = o.AddComponent<BoxCollider>();
+            box.Size = Vector3.One;
+            box.Material = BoardSurface;
             var cell = o.AddComponent<PuzzleCell>();
             cell.meshRenderer = renderer;
             cell.defaultMaterial = defaultMaterial;
@@ -117,7 +129,9 @@ public static class TerritoryTemplates
         o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         var size = new Vector3(1f, WallThickness, WallHeight);
         var renderer = AddRenderer(o, WallMesh, WallMaterial);
-        o.AddComponent<BoxCollider>().Size = size;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Material = BoardSurface;
         return renderer;
     });
 

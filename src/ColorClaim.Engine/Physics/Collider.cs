@@ -12,6 +12,7 @@ public abstract class Collider : Component
 {
     private bool isTrigger;
     private Vector3 center;
+    private PhysicsMaterial? material;
 
     /// <summary>Given by the world on first registration; orders trigger events and query results.</summary>
     internal int Id { get; set; }
@@ -43,6 +44,17 @@ public abstract class Collider : Component
         {
             center = value;
             ShapeChanged();
+        }
+    }
+
+    /// <summary>The surface in contacts; none behaves as <see cref="PhysicsMaterial.Default"/>.</summary>
+    public PhysicsMaterial? Material
+    {
+        get => material;
+        set
+        {
+            material = value;
+            Body?.ApplySurface();
         }
     }
 

@@ -97,6 +97,16 @@ internal sealed class PhysicsBody
         }
         b.EnableCcd = type == MotionType.Dynamic && rb!.CollisionDetectionMode == CollisionDetectionMode.Continuous;
         b.AffectedByGravity = rb?.UseGravity ?? true;
+        b.AllowedMotion = rb is { FreezeRotation: true } ? MotionAxes.Linear : MotionAxes.All;
+    }
+
+    /// <summary>Gives the library body the material of the first solid collider that has one.</summary>
+    public void ApplySurface()
+    {
+        if (JBody is not { } b) return;
+        var m = Colliders.Find(static c => !c.IsTrigger && c.Material is not null)?.Material ?? PhysicsMaterial.Default;
+        b.Friction = m.Friction;
+        b.Restitution = m.Bounciness;
     }
 
     /// <summary>Rebuilds the library body from the components: shapes at the current world scale, mass, motion.</summary>
@@ -160,6 +170,7 @@ internal sealed class PhysicsBody
             for (int i = first; i < first + count; i++) shapeOwners.Set(shapes[i], c);
 
         ApplyMotionSettings();
+        ApplySurface();
         if (created)
         {
             if (RigidBody is { } r)

@@ -12,6 +12,7 @@ public sealed class RigidBody : Component
     private CollisionDetectionMode collisionDetectionMode = CollisionDetectionMode.Discrete;
     private float mass = 1f;
     private bool useGravity = true;
+    private bool freezeRotation;
     private float maxLinearVelocity = float.PositiveInfinity;
     private Vector3 pendingVelocity, pendingAngularVelocity;
 
@@ -99,6 +100,18 @@ public sealed class RigidBody : Component
             if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), $"speed limit {value} of '{Name}' must be positive");
             maxLinearVelocity = value;
             Body?.MarkShapesDirty();
+        }
+    }
+
+    /// <summary>A body that never turns: contacts move it but do not spin it, so what it carries keeps its
+    /// orientation (a counting volume above a rolling ball stays above it).</summary>
+    public bool FreezeRotation
+    {
+        get => freezeRotation;
+        set
+        {
+            freezeRotation = value;
+            Body?.ApplyMotionSettings();
         }
     }
 

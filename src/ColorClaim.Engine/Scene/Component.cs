@@ -58,6 +58,12 @@ public abstract class Component
         }
     }
 
+    /// <summary>A component whose every-frame callback still runs while the scene is paused (a pause menu that
+    /// must see the key that closes it). Everything else stands still.</summary>
+    protected virtual bool RunsWhilePaused => false;
+
+    internal bool KeepsRunningWhilePaused => RunsWhilePaused;
+
     protected virtual void OnCreate() { }
     protected virtual void OnEnabled() { }
     protected virtual void OnFirstFrame() { }

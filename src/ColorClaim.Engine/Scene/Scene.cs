@@ -43,10 +43,26 @@ public sealed partial class Scene
     public RoutineScheduler Routines { get; }
     public SingleInstanceRegistry SingleInstances { get; } = new();
     public Pointer Pointer { get; } = new();
+    public Keyboard Keyboard { get; } = new();
+    public AudioOutput Audio { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public IReadOnlyList<SceneObject> RootObjects => roots;
 
     public void MakeCurrent() => current = this;
+
+    /// <summary>
+    /// A paused scene stands still as a whole: game and real time stop (so no routine's wait runs out, the
+    /// real-time ones included), physics does not step, every-frame callbacks and routines do not run and Late
+    /// systems (render-texture passes) do not either. Only the pointer, the keys, Input systems (button clicks)
+    /// and the components that ask for it (<see cref="Component.RunsWhilePaused"/>) still run, so a menu can be
+    /// used. Unpaused, it goes on exactly where it stopped.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Set when the game asks for the app to close (a quit button); the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
 
     // ----- systems and services -----
 
@@ -91,14 +107,23 @@ public sealed partial class Scene
         try
         {
             MakeCurrent();
-            Time.Advance(dt);
+            bool paused = Paused;
+            Time.Advance(dt, paused);
             Pointer.BeginFrame();
+            Keyboard.BeginFrame();
             RunSystems(FramePhase.Input);
-            firstFrames.StartDue(runFirstFrame);
-            RunSystems(FramePhase.Physics);
-            RunFrameCallbacks();
-            Routines.ResumeDue();
-            RunSystems(FramePhase.Late);
+            if (!paused)
+            {
+                firstFrames.StartDue(runFirstFrame);
+                RunSystems(FramePhase.Physics);
+            }
+            RunFrameCallbacks(paused);
+            if (!paused)
+            {
+                Routines.ResumeDue();
+                RunSystems(FramePhase.Late);
+            }
+            Audio.EndFrame();
             ApplyDestruction();
         }
         finally
@@ -107,7 +132,7 @@ public sealed partial class Scene
         }
     }
 
-    /// <summary>Steps until <paramref name="seconds"/> of real time have passed, in steps of <paramref name="dt"/>.</summary>
+    /// <summary>Steps until <paramref name="seconds"/> of stepped time have passed, in steps of <paramref name="dt"/>.</summary>
     public void RunFor(float seconds, float dt = 1f / 60f)
     {
         int frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
@@ -117,10 +142,11 @@ public sealed partial class Scene
     /// <summary>Steps until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> pass; true if it held.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds, float dt = 1f / 60f)
     {
-        float end = Time.RealTime + maxSeconds;
+        // Stepped time, which a pause does not stop: a paused scene still times out.
+        double end = Time.SteppedTime + maxSeconds;
         while (!condition())
         {
-            if (Time.RealTime >= end) return false;
+            if (Time.SteppedTime >= end) return false;
             Step(dt);
         }
         return true;
@@ -145,7 +171,7 @@ public sealed partial class Scene
         }
     }
 
-    private void RunFrameCallbacks()
+    private void RunFrameCallbacks(bool paused)
     {
         int count = frameComponents.Count;
         if (count == 0) return;
@@ -157,7 +183,7 @@ public sealed partial class Scene
             for (int i = 0; i < count; i++)
             {
                 var c = batch[i];
-                if (c.Started && c.IsActiveAndEnabled)
+                if (c.Started && c.IsActiveAndEnabled && (!paused || c.KeepsRunningWhilePaused))
                     Invoke(c, static x => x.RunOnFrame(), "OnFrame");
             }
         }

@@ -8,12 +8,14 @@ public sealed class Clock
 {
     private float timeScale = 1f;
     // Sums are kept in double so long sessions do not lose small steps.
-    private double gameTime, realTime;
+    private double gameTime, realTime, steppedTime;
 
     /// <summary>Scaled seconds since the scene started.</summary>
     public float GameTime => (float)gameTime;
-    /// <summary>Unscaled seconds since the scene started.</summary>
+    /// <summary>Unscaled seconds since the scene started, pauses left out.</summary>
     public float RealTime => (float)realTime;
+    /// <summary>Every second the scene was stepped, pauses included.</summary>
+    public double SteppedTime => steppedTime;
 
     // Waits compare against the unrounded sums, so a wait of exactly one frame step ends on the next frame.
     internal double GameTimeExact => gameTime;
@@ -36,8 +38,11 @@ public sealed class Clock
         }
     }
 
-    internal void Advance(float dt)
+    /// <summary>Paused, neither game nor real time moves and both steps are 0; the frame still counts.</summary>
+    internal void Advance(float dt, bool paused = false)
     {
+        steppedTime += dt;
+        if (paused) dt = 0f;
         UnscaledDeltaTime = dt;
         DeltaTime = dt * timeScale;
         realTime += dt;

@@ -32,6 +32,10 @@ public sealed class BallSpawnSource : Component, ITriggerListener
     /// <summary>True while the source's own body is simulated (not kinematic).</summary>
     public bool IsSimulating => !rb.IsKinematic;
 
+    /// <summary>Seconds between two pour sounds while balls are poured.</summary>
+    public float pourSoundInterval = 0.25f;
+    private float lastPourSound = float.NegativeInfinity;
+
     private float Now => Scene.Time.GameTime;
 
     public void SetMaterial(Material material)
@@ -121,6 +125,11 @@ public sealed class BallSpawnSource : Component, ITriggerListener
                 {
                     SetEndSpawnTime();
                     for (int i = 0; i < spawnCount; i++) SpawnBall();
+                    if (Now - lastPourSound >= pourSoundInterval)
+                    {
+                        lastPourSound = Now;
+                        Scene.Audio.Play(SoundCues.Pour, 0.35f);
+                    }
                 }
                 else if (endSpawnTime <= Now)
                 {

@@ -87,6 +87,7 @@ public class FluidLevelController : LevelControllerBase
     {
         playerDrawController.SetIsEnable(false);
         fluidTexture.DrawDot(texCoord, levelData.playerColor);
+        Scene.Audio.Play(SoundCues.PaintDot);
         yield return Wait.Frame;
         yield return Wait.Frame;
         int[] counts = fluidTexture.TextureAnalyser.GetColorsCount([levelData.playerColor]);

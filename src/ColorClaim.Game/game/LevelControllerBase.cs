@@ -7,6 +7,9 @@ public abstract class LevelControllerBase : Component
 {
     public event OnEndLevel? OnEndLevel;
 
+    /// <summary>The human player's colour in this level, when the level has one; the screens mark it "You".</summary>
+    public virtual Color? MainPlayerColor => null;
+
     /// <summary>Sets the level up. Called once, in the frame the controller was created, before its first frame.</summary>
     public abstract void Init(LevelObjBase data);
 

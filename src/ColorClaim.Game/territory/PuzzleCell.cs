@@ -19,6 +19,15 @@ public class PuzzleCell : Component
         if (meshRenderer is not null) meshRenderer.SharedMaterial = selectedMaterial;
     }
 
+    /// <summary>Makes <paramref name="owned"/> the cell's normal look from now on (a claimed cell wears its
+    /// owner's tint); a highlighted cell keeps its highlight until it is deselected.</summary>
+    public void SetDefaultMaterial(Material owned)
+    {
+        bool showingDefault = meshRenderer is not null && ReferenceEquals(meshRenderer.SharedMaterial, defaultMaterial);
+        defaultMaterial = owned;
+        if (showingDefault) meshRenderer!.SharedMaterial = owned;
+    }
+
     public void Deselect()
     {
         if (meshRenderer is not null) meshRenderer.SharedMaterial = defaultMaterial;

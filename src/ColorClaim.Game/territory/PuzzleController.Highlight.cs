@@ -8,12 +8,14 @@ public partial class PuzzleController
     internal void SelectAvailableCells()
     {
         if (cellColorsAnim is not null) StopRoutine(cellColorsAnim);
+        tutorShown = true;
         cellColorsAnim = StartRoutine(CellsSelectAnim(availableTurnAreas));
     }
 
     internal void DeselectAvailableCells()
     {
         if (cellColorsAnim is not null) StopRoutine(cellColorsAnim);
+        tutorShown = false;
         cellColorsAnim = StartRoutine(CellsDeselectAnim(availableTurnAreas));
     }
 

@@ -36,6 +36,9 @@ public partial class PuzzleController
         public bool canGetTurn;
         public PlayerData data;
         public List<PuzzleMapAreas.Area> areasList;
+        /// <summary>The floor tint of the player's cells: the cell colour taken most of the way to the player's
+        /// colour, so an owned area reads as the owner's even where few balls lie.</summary>
+        public Material? ownedCellMaterial;
 
         /// <summary>Cells in the owned areas as of the last <see cref="CalculateScore"/>.</summary>
         public int Score { get; private set; }
@@ -54,6 +57,7 @@ public partial class PuzzleController
             area.playerID = playerID;
             area.HideWallsWithSamePlayer(playerID);
             areasList.Add(area);
+            TintCells(area);
             var source = area.spawnSource!;
             source.SceneObject.SetActive(true);
             source.SetMaterial(data.ballsMat);
@@ -66,6 +70,19 @@ public partial class PuzzleController
                 endFillCallback?.Invoke();
             });
         }
+
+        /// <summary>How far a claimed cell's colour moves from the plain cell colour towards the owner's.</summary>
+        public const float OwnedCellTint = 0.6f;
+
+        private void TintCells(PuzzleMapAreas.Area area)
+        {
+            if (area.cellsList.Count == 0 || area.cellsList[0].defaultMaterial is not { } plain) return;
+            ownedCellMaterial ??= new Material($"{data.ballsMat.Name} Cell", plain.ShaderName, OwnedColor(plain.Color, data.ballsMat.Color));
+            foreach (var cell in area.cellsList) cell.SetDefaultMaterial(ownedCellMaterial);
+        }
+
+        /// <summary>The tint of a claimed cell for a cell colour and an owner's colour.</summary>
+        public static Color OwnedColor(Color cell, Color owner) => Color.Lerp(cell, owner, OwnedCellTint) with { a = 1f };
 
         public readonly List<PuzzleMapAreas.Area> GetAvailableEmptyAreas()
         {

@@ -57,6 +57,7 @@ public partial class PuzzleController : LevelControllerBase
         }
         var levelData = level.LevelData;
         ClearLevel();
+        ApplyPalette(levelData.playersData);
         levelEnded = false;
         progressColorsSet = false;
         puzzleMap!.InitMap(levelData.areaIdsData.GetCells());
@@ -172,11 +173,14 @@ public partial class PuzzleController : LevelControllerBase
             OnPlayerSelectArea(area);
             return;
         }
+        Refuse(puzzleCell, RefusedNotClaimable);
     }
 
     private void OnPlayerSelectArea(PuzzleMapAreas.Area area)
     {
         playerController!.SetIsEnable(false);
+        SetHovered(null);
+        Scene.Audio.Play(SoundCues.Claim);
         if (playerTurnIndex == mainPlayerIndex) DeselectAvailableCells();
         if (endTurnMode == EndTurnMode.WaitingForEndFill)
         {

@@ -10,6 +10,12 @@ public class GameScreen : BaseScreen
     [Wired] public Label tipText = null!;
     [Wired] public Button restartButton = null!;
     [Wired] public MultiColorProgressBar progressBar = null!;
+    /// <summary>A short message over the board (a refused tap), hidden again after a moment.</summary>
+    public Label? noticeText;
+    /// <summary>The level's name under its number, and the round once the list has wrapped.</summary>
+    public Label? levelNameText;
+    public float noticeTime = 1.4f;
+    private RoutineHandle? noticeRoutine;
 
     public MultiColorProgressBar ProgressBar => progressBar!;
 
@@ -26,8 +32,30 @@ public class GameScreen : BaseScreen
         restartButton!.Click -= RestartLevel_Click;
     }
 
-    /// <summary>Shows "Level {n}" with the level number counted from 1.</summary>
-    public void SetStartLevelInfo(int levelNum) => levelText!.Text = LevelTexts.LevelNumber(levelNum);
+    /// <summary>Shows "Level {n}" with the level number counted from 1, and under it the level's name (with the
+    /// round, once the list has wrapped).</summary>
+    public void SetStartLevelInfo(int levelNum)
+    {
+        levelText!.Text = LevelTexts.LevelNumber(levelNum);
+        if (levelNameText is not null) levelNameText.Text = LevelTexts.NameLine(GameManager.Instance?.GetComponent<LevelsManager>());
+    }
+
+    public string NoticeShown => noticeText is { SceneObject.ActiveSelf: true } ? noticeText.Text : "";
+
+    public void ShowNotice(string text)
+    {
+        if (noticeText is null) return;
+        noticeText.Text = text;
+        noticeText.SceneObject.SetActive(true);
+        if (noticeRoutine is not null) StopRoutine(noticeRoutine);
+        noticeRoutine = StartRoutine(HideNotice());
+    }
+
+    private System.Collections.IEnumerator HideNotice()
+    {
+        yield return ColorClaim.Engine.Wait.Seconds(noticeTime);
+        noticeText!.SceneObject.SetActive(false);
+    }
 
     public void DisableTip() => tipText!.SceneObject.SetActive(false);
 

@@ -10,6 +10,8 @@ public class UIPlayerResultItem : Component
 {
     [Wired] public Image backImage = null!;
     [Wired] public Label percentText = null!;
+    /// <summary>Optional: who the row is ("You" on the player's own row).</summary>
+    public Label? nameText;
     /// <summary>Seconds of game time the count-up takes.</summary>
     public float duration = 1f;
     public float endPercent;

@@ -12,10 +12,15 @@ public class WinScreen : BaseScreen
     [Wired] public Label levelText = null!;
     [Wired] public MultiColorProgressBar progressBar = null!;
     [Wired] public UIPlayersResults playersResults = null!;
+    /// <summary>Optional: the heading, which says so when the win is a tie at the top.</summary>
+    public Label? titleText;
+    public string winTitle = "Complete!";
+    public string tieTitle = "Tied at the top!";
 
     protected override void OnEnabled()
     {
         nextLevelBtn!.Click += NextLevel_Click;
+        Scene.Audio.Play(SoundCues.Win);
         StartRoutine(WinAnim());
     }
 
@@ -35,6 +40,9 @@ public class WinScreen : BaseScreen
         var gameBar = UIManager.Instance!.GameScreen.ProgressBar;
         gameBar.CopyTo(progressBar!);
         gameBar.CopyTo(playersResults!);
+        var main = ResultMarks.MainColor();
+        ResultMarks.MarkPlayer(playersResults!, main);
+        if (titleText is not null) titleText.Text = ResultMarks.IsTieAtTop(gameBar, main) ? tieTitle : winTitle;
         yield return Wait.Seconds(playersResults!.AnimDuration);
         CameraLevelPosition.Instance!.RunVictoryParticles();
         nextLevelBtn.SceneObject.SetActive(true);

@@ -107,14 +107,15 @@ public class BallFillTests
             // The neighbour is poured first, from as close to the shared wall as a tap can be.
             var cell = Middle + new Vector2Int(neighbourX, neighbourY);
             var (full, _) = board.Fill(cell, -towards * 0.2f);
-            Assert.InRange(full.ballsList.Count, 10, 20);
+            Assert.InRange(full.ballsList.Count, 17, 36);
             board.AssertInside(full, cell);
         }
 
         var (source, endAfter) = board.Fill(Middle, towards * along + side * across);
 
-        // Alone a cell fills with 10-20 balls; a full neighbour's first row can cost it a few, never most.
-        Assert.InRange(source.ballsList.Count, hasNeighbour ? 9 : 10, 20);
+        // Alone a cell fills with at least a floor layer (about 17) and at most two (about 34); a full neighbour's balls pressing
+        // on the wall can cost it a few, never most.
+        Assert.InRange(source.ballsList.Count, hasNeighbour ? 15 : 17, 36);
         Assert.InRange(endAfter, source.noSpaceAroundCallback, 3f);
         board.AssertInside(source, Middle);
         Assert.False(source.IsSimulating);

@@ -97,11 +97,16 @@ public class FluidLevelPlayTests
         /// <summary>Waits for the input, presses above a texture coordinate of the surface and plays to the result.</summary>
         public Screens? TapAndPlay(Vector2 uv)
         {
+            Tap(uv);
+            Scene.RunUntil(() => Result is not null, 30f, Dt);
+            return Result;
+        }
+
+        public void Tap(Vector2 uv)
+        {
             Assert.True(Scene.RunUntil(() => Controller.playerDrawController!.IsEnable, 1f, Dt));
             var screen = Objects.Camera.WorldToScreenPoint(FluidTemplates.SurfacePoint(Controller.topRaycastPlane!, uv));
             Scene.Pointer.Script!.Press(screen.X, screen.Y);
-            Scene.RunUntil(() => Result is not null, 30f, Dt);
-            return Result;
         }
 
         public void Dispose()
@@ -148,5 +153,27 @@ public class FluidLevelPlayTests
         Assert.Equal(Screens.Loose, game.TapAndPlay(new Vector2(0.31f, 0.5f)));
         Assert.False(game.Objects.GameManager.IsRun);
         Assert.Empty(game.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_pause_stops_the_paint_although_its_tick_waits_on_real_time()
+    {
+        using var game = new Game();
+        game.Tap(new Vector2(0.55f, 0.5f));
+        game.Scene.RunFor(0.3f, Dt);
+        var texture = game.Controller.fluidTexture!;
+        Assert.Equal(FluidTexture.SimState.Simulate, texture.State);
+        Assert.Contains(SoundCues.PaintDot, game.Scene.Audio.Played);
+
+        game.Scene.Keyboard.Script!.Press(Key.Escape);
+        game.Scene.Step(Dt);
+        int[] paused = texture.TextureAnalyser.GetColorsCount([Player, Opponent]);
+        game.Scene.RunFor(1f, Dt);
+        Assert.Equal(paused, texture.TextureAnalyser.GetColorsCount([Player, Opponent]));
+        Assert.Null(game.Result);
+
+        game.Scene.Keyboard.Script!.Press(Key.Escape);
+        game.Scene.RunFor(0.5f, Dt);
+        Assert.True(texture.TextureAnalyser.GetColorsCount([Player])[0] > paused[0], "the paint did not spread on after the pause");
     }
 }

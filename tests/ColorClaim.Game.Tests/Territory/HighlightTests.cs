@@ -40,8 +40,9 @@ public class HighlightTests
         var f = Fixture();
         f.Controller.SelectAvailableCells();
 
+        // Owned cells wear their owner's tint as their normal look; the highlight leaves them as they are.
         Assert.All(CellsOf(f, 1, 3), c => Assert.Same(f.Board.SelectedMaterial, c.meshRenderer!.SharedMaterial));
-        Assert.All(CellsOf(f, 0, 2, 4), c => Assert.Same(f.Board.DefaultMaterial, c.meshRenderer!.SharedMaterial));
+        Assert.All(CellsOf(f, 0, 2, 4), c => Assert.Same(c.defaultMaterial, c.meshRenderer!.SharedMaterial));
         // The first colour is already one frame's step past the default colour.
         Assert.Equal(Color.Lerp(Default, Bright, Dt / 0.125f), Selection(f));
 
@@ -100,6 +101,6 @@ public class HighlightTests
         f.Controller.DeselectAvailableCells();
         Run(f, 0.3f);
         Assert.Equal(Default, Selection(f));
-        Assert.All(f.Board.Map.Cells.Cast<PuzzleCell>(), c => Assert.Same(f.Board.DefaultMaterial, c.meshRenderer!.SharedMaterial));
+        Assert.All(f.Board.Map.Cells.Cast<PuzzleCell>(), c => Assert.Same(c.defaultMaterial, c.meshRenderer!.SharedMaterial));
     }
 }

@@ -1,0 +1,132 @@
+using System.Collections;
+using ColorClaim.Engine;
+using ColorClaim.Engine.Physics;
+using ColorClaim.Engine.Rendering;
+using ColorClaim.Game.Common;
+using ColorClaim.Game.UI;
+
+namespace ColorClaim.Game.Territory;
+
+// What the board tells the player besides the claims themselves: the palette, the area under the pointer, a
+// refused tap, and whose turn it is.
+public partial class PuzzleController
+{
+    /// <summary>Cells of the claimable area under the pointer wear this during a human turn.</summary>
+    public Material? hoverCellMaterial;
+    /// <summary>The cells of a refused tap flash in this for <see cref="refusedFlashTime"/> seconds.</summary>
+    public Material? refusedCellMaterial;
+    public float refusedFlashTime = 0.35f;
+
+    public const string RefusedNotYourTurn = "Wait for your turn";
+    public const string RefusedNotClaimable = "Pick an empty area next to yours";
+
+    private PuzzleMapAreas.Area? hoveredArea;
+    private bool tutorShown;
+    private RoutineHandle? refusedFlash;
+    private readonly List<PuzzleCell> flashing = new();
+
+    public override Color? MainPlayerColor =>
+        players.Length > mainPlayerIndex ? players[mainPlayerIndex].data.ballsMat.Color : null;
+
+    /// <summary>The area the pointer highlights now, if any.</summary>
+    public PuzzleMapAreas.Area? HoveredArea => hoveredArea;
+
+    /// <summary>Game time and text of the last refused tap, for the feedback shown.</summary>
+    public (float time, string reason, PuzzleCell cell)? LastRefusal { get; private set; }
+
+    /// <summary>True while the level still takes claims.</summary>
+    public bool IsPlaying => !levelEnded && players.Length > 0;
+
+    /// <summary>The player whose turn it is.</summary>
+    public int TurnPlayerIndex => playerTurnIndex;
+
+    /// <summary>True while the human can claim: the turn is the human's and taps are taken.</summary>
+    public bool IsHumanTurn => IsPlaying && playerController is { IsEnable: true };
+
+    /// <summary>Shows the players' materials in the chosen palette (balls, sources, owned cells and the bar).</summary>
+    public void ApplyPalette(bool colorBlind)
+    {
+        for (int i = 0; i < players.Length; i++)
+        {
+            PlayerPalette.Apply(players[i].data.ballsMat, colorBlind);
+            if (players[i].ownedCellMaterial is { } owned && defaultCellMaterial is not null)
+                owned.Color = Player.OwnedColor(defaultCellMaterial.Color, players[i].data.ballsMat.Color);
+        }
+        if (players.Length == 0) return;
+        var colors = players.Select(p => p.data.ballsMat.Color).ToArray();
+        UIManager.Instance?.GameScreen.ProgressBar.Init(colors);
+        progressColorsSet = true;
+        UpdateProgressBarProgress();
+    }
+
+    private static void ApplyPalette(PlayerData[] playerDatas)
+    {
+        bool colorBlind = PauseMenu.Instance?.Settings.ColorBlindPalette ?? false;
+        foreach (var p in playerDatas) PlayerPalette.Apply(p.ballsMat, colorBlind);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!IsPlaying || playerController is null) return;
+        var pointer = Scene.Pointer;
+        PuzzleCell? cell = pointer.ConsumedByInterface ? null : CellUnderPointer();
+        var area = cell is null ? null : availableTurnAreas.FirstOrDefault(a => a.ID == cell.areaID);
+        SetHovered(IsHumanTurn ? area : null);
+        // A press the input component does not act on: the human is not to move, or the area cannot be claimed
+        // (that case reaches the tap handler and is refused there).
+        if (pointer.PressedThisFrame && cell is not null && !playerController.IsEnable) Refuse(cell, RefusedNotYourTurn);
+    }
+
+    private PuzzleCell? CellUnderPointer()
+    {
+        var cam = playerController!.mainCam ?? Camera.MainOf(Scene);
+        if (cam is null) return null;
+        if (!Physics.Raycast(cam.ScreenPointToRay(Scene.Pointer.Position), out var hit)) return null;
+        return hit.Collider.SceneObject.GetComponent<PuzzleCell>();
+    }
+
+    private void SetHovered(PuzzleMapAreas.Area? area)
+    {
+        if (ReferenceEquals(area, hoveredArea)) return;
+        if (hoveredArea is not null)
+            foreach (var c in hoveredArea.cellsList)
+                if (tutorShown && availableTurnAreas.Contains(hoveredArea)) c.Select();
+                else c.Deselect();
+        hoveredArea = area;
+        if (area is null || hoverCellMaterial is null) return;
+        foreach (var c in area.cellsList)
+            if (c.meshRenderer is not null) c.meshRenderer.SharedMaterial = hoverCellMaterial;
+    }
+
+    private void Refuse(PuzzleCell cell, string reason)
+    {
+        LastRefusal = (Scene.Time.GameTime, reason, cell);
+        Scene.Audio.Play(SoundCues.Refused);
+        UIManager.Instance?.GameScreen.ShowNotice(reason);
+        if (refusedCellMaterial is null) return;
+        if (refusedFlash is not null) StopRoutine(refusedFlash);
+        RestoreFlashing();
+        var area = puzzleMap!.MapAreas.GetAreaByID(cell.areaID);
+        refusedFlash = StartRoutine(FlashRefused(area));
+    }
+
+    private IEnumerator FlashRefused(PuzzleMapAreas.Area area)
+    {
+        foreach (var c in area.cellsList)
+        {
+            if (c.meshRenderer is null) continue;
+            flashing.Add(c);
+            c.meshRenderer.SharedMaterial = refusedCellMaterial;
+        }
+        yield return Wait.Seconds(refusedFlashTime);
+        RestoreFlashing();
+    }
+
+    private void RestoreFlashing()
+    {
+        foreach (var c in flashing)
+            if (c.meshRenderer is not null && ReferenceEquals(c.meshRenderer.SharedMaterial, refusedCellMaterial))
+                c.meshRenderer.SharedMaterial = tutorShown && availableTurnAreas.Any(a => a.ID == c.areaID) ? c.selectedMaterial : c.defaultMaterial;
+        flashing.Clear();
+    }
+}

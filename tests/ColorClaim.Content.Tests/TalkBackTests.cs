@@ -1,0 +1,176 @@
+using System.Numerics;
+using ColorClaim.Content.Tests.Balls;
+using ColorClaim.Engine;
+using ColorClaim.Engine.UI;
+using ColorClaim.Game;
+using ColorClaim.Game.Common;
+using ColorClaim.Game.Territory;
+using ColorClaim.Game.UI;
+
+namespace ColorClaim.Content.Tests;
+
+/// <summary>What the game tells the player while a territory level runs: turns, hover, refusals, the pause, settings.</summary>
+public class TalkBackTests
+{
+    private const float Dt = 1f / 60f;
+
+    // "The ring": the human owns area 0 at the top left corner, blue area 7 at the bottom right; area 3 below the
+    // start area can be claimed, the centre cell (area 9) cannot.
+    private static readonly int Ring = FillCoverageTests.IndexOf("The ring");
+    private static readonly (int x, int y) Claimable = (1, 0), Centre = (2, 2);
+
+    private static TurnIndicator Indicator(FillCoverageTests.PlayedLevel level) => level.Scene.FindFirst<TurnIndicator>()!;
+
+    [Fact]
+    public void The_turn_indicator_follows_the_turns_and_the_cues_play_with_the_claims()
+    {
+        using var level = new FillCoverageTests.PlayedLevel(Ring, seed: 5);
+        level.Scene.Step(Dt);
+        Assert.Equal(TurnIndicator.YourTurn, Indicator(level).Shown);
+
+        level.Press(Claimable.x, Claimable.y);
+        var seen = new List<string>();
+        for (int i = 0; i < 200; i++)
+        {
+            level.Scene.Step(Dt);
+            string s = Indicator(level).Shown;
+            if (seen.Count == 0 || seen[^1] != s) seen.Add(s);
+        }
+
+        // The frame of the press itself may still show the human's turn.
+        Assert.Equal([TurnIndicator.Filling, "Blue's turn", TurnIndicator.YourTurn], seen.SkipWhile(s => s == TurnIndicator.YourTurn));
+        Assert.Equal(Indicator(level).swatch!.Color, level.Controller.players[0].data.ballsMat.Color);
+        Assert.Contains(SoundCues.Claim, level.Scene.Audio.Played);
+        Assert.Contains(SoundCues.Pour, level.Scene.Audio.Played);
+    }
+
+    public static TheoryData<bool, string> Refusals() => new()
+    {
+        { false, PuzzleController.RefusedNotClaimable },
+        { true, PuzzleController.RefusedNotYourTurn },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_tap_that_cannot_claim_is_refused_visibly_and_claims_nothing(bool duringOpponentsTurn, string reason)
+    {
+        using var level = new FillCoverageTests.PlayedLevel(Ring, seed: 5);
+        level.Scene.Step(Dt);
+        var c = level.Controller;
+        if (duringOpponentsTurn)
+        {
+            level.Press(Claimable.x, Claimable.y);
+            Assert.True(level.Scene.RunUntil(() => c.TurnPlayerIndex != c.mainPlayerIndex, 5f));
+        }
+        var owned = c.puzzleMap!.MapAreas.GetAreasDictionary().Values.Count(a => a.playerID >= 0);
+
+        var target = duringOpponentsTurn ? (3, 0) : Centre;
+        level.Press(target.Item1, target.Item2);
+        level.Scene.Step(Dt);
+
+        Assert.Equal(reason, c.LastRefusal?.reason);
+        Assert.Equal(reason, level.Objects.UIManager.GameScreen.NoticeShown);
+        var cell = c.puzzleMap.Cells[target.Item1, target.Item2];
+        Assert.Same(c.refusedCellMaterial, cell.meshRenderer!.SharedMaterial);
+        Assert.Contains(SoundCues.Refused, level.Scene.Audio.Played);
+        Assert.Equal(owned, c.puzzleMap.MapAreas.GetAreasDictionary().Values.Count(a => a.playerID >= 0));
+
+        // The flash and the notice go; the cell looks as before.
+        level.Scene.RunFor(2f);
+        Assert.Equal("", level.Objects.UIManager.GameScreen.NoticeShown);
+        Assert.Same(cell.defaultMaterial, cell.meshRenderer.SharedMaterial);
+    }
+
+    [Fact]
+    public void The_pointer_highlights_the_claimable_area_under_it_and_nothing_else()
+    {
+        using var level = new FillCoverageTests.PlayedLevel(Ring, seed: 5);
+        var c = level.Controller;
+        var script = level.Scene.Pointer.Script!;
+        var area = c.puzzleMap!.MapAreas.GetAreaByID(c.puzzleMap.Cells[Claimable.x, Claimable.y].areaID);
+
+        script.MoveTo(level.ScreenPoint(Claimable.x, Claimable.y));
+        level.Scene.Step(Dt);
+        Assert.Same(area, c.HoveredArea);
+        Assert.All(area.cellsList, cell => Assert.Same(c.hoverCellMaterial, cell.meshRenderer!.SharedMaterial));
+
+        script.MoveTo(level.ScreenPoint(Centre.x, Centre.y));
+        level.Scene.Step(Dt);
+        Assert.Null(c.HoveredArea);
+        Assert.DoesNotContain(c.puzzleMap.Cells.Cast<PuzzleCell>(), cell => ReferenceEquals(cell.meshRenderer!.SharedMaterial, c.hoverCellMaterial));
+        Assert.All(area.cellsList, cell => Assert.Same(cell.defaultMaterial, cell.meshRenderer!.SharedMaterial));
+    }
+
+    private static Vector3[] BallPositions(Scene scene) =>
+        scene.FindAll<Game.Balls.ClonedBall>().Select(b => b.myTransform.Position).ToArray();
+
+    [Fact]
+    public void Esc_freezes_the_level_whole_and_a_second_Esc_resumes_it_exactly_where_it_was()
+    {
+        Vector3[] Play(bool pause)
+        {
+            using var level = new FillCoverageTests.PlayedLevel(Ring, seed: 5);
+            level.Press(Claimable.x, Claimable.y);
+            level.Scene.RunFor(0.5f);
+            if (pause)
+            {
+                level.Scene.Keyboard.Script!.Press(Key.Escape);
+                level.Scene.Step(Dt);
+                var menu = PauseMenu.Instance!;
+                Assert.True(menu.IsOpen);
+                Assert.True(level.Scene.Paused);
+                var frozen = BallPositions(level.Scene);
+                float game = level.Scene.Time.GameTime;
+                // A press beside the menu card lands on the overlay, not on the board behind it.
+                level.Scene.Pointer.Script!.Press(level.Scene.Screen.Width * 0.03f, level.Scene.Screen.Height * 0.5f);
+                level.Scene.Step(Dt);
+                Assert.True(level.Scene.Pointer.ConsumedByInterface);
+                level.Scene.RunFor(1.5f);
+                Assert.Equal(frozen, BallPositions(level.Scene));
+                Assert.Equal(game, level.Scene.Time.GameTime);
+                Assert.Null(level.Controller.LastRefusal);
+                level.Scene.Keyboard.Script!.Press(Key.Escape);
+                level.Scene.Step(Dt);
+                Assert.False(menu.IsOpen);
+                Assert.False(level.Scene.Paused);
+            }
+            level.Scene.RunUntil(() => level.Scene.Time.GameTime >= 2.5f, 10f);
+            return BallPositions(level.Scene);
+        }
+
+        Assert.Equal(Play(pause: false), Play(pause: true));
+    }
+
+    [Fact]
+    public void Settings_chosen_in_the_pause_menu_are_there_after_a_restart()
+    {
+        using var data = new TempDataDirectory();
+        using (var first = new FillCoverageTests.PlayedLevel(Ring, seed: 5, data: data))
+        {
+            var menu = PauseMenu.Instance!;
+            menu.Open();
+            menu.soundButton!.Press();
+            menu.paletteButton!.Press();
+            Assert.False(first.Scene.Audio.SoundOn);
+            Assert.Equal(PlayerPalette.ColorBlind(BallMaterials.Red), first.Controller.players[0].data.ballsMat.Color);
+            Assert.True(File.Exists(Path.Combine(data.Root, Preferences.FileName)));
+            Assert.DoesNotContain(Directory.GetFiles(data.Root), f => f.EndsWith(".tmp"));
+        }
+
+        using var second = new FillCoverageTests.PlayedLevel(Ring, seed: 5, data: data);
+        var settings = PauseMenu.Instance!.Settings;
+        Assert.False(settings.SoundOn);
+        Assert.True(settings.MusicOn);
+        Assert.True(settings.ColorBlindPalette);
+        Assert.False(second.Scene.Audio.SoundOn);
+        Assert.Equal("Colours: colour-blind", PauseMenu.Instance.paletteLabel!.Text);
+        var c = second.Controller;
+        Assert.Equal(PlayerPalette.ColorBlind(BallMaterials.Red), c.players[0].data.ballsMat.Color);
+        Assert.Equal(c.players.Select(p => p.data.ballsMat.Color), second.Objects.UIManager.GameScreen.ProgressBar.testColors!);
+
+        // Back to the standard palette: the authored colours return.
+        PauseMenu.Instance.Open();
+        PauseMenu.Instance.paletteButton!.Press();
+        Assert.Equal(BallMaterials.Red, c.players[0].data.ballsMat.Color);
+    }
+}
