@@ -1,7 +1,6 @@
 using System.Numerics;
 using ColorClaim.Content.Tests.Balls;
 using ColorClaim.Engine;
-using ColorClaim.Engine.UI;
 using ColorClaim.Game;
 using ColorClaim.Game.Common;
 using ColorClaim.Game.Territory;

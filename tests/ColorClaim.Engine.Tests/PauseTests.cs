@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using ColorClaim.Engine.Physics;
 
 namespace ColorClaim.Engine.Tests;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using ColorClaim.Engine;
 using ColorClaim.Game;
-using ColorClaim.Game.Balls;
 using ColorClaim.Game.Territory;
 using ColorClaim.Game.UI;
 using Xunit.Abstractions;
