@@ -45,9 +45,11 @@ public sealed class RaylibSoundDevice : ISoundDevice
             int saved = Dup(StandardError);
             int devNull = Open("/dev/null", 1);
             if (saved < 0 || devNull < 0) return -1;
-            Dup2(devNull, StandardError);
-            Close(devNull);
-            return saved;
+            bool muted = Dup2(devNull, StandardError) >= 0;
+            _ = Close(devNull);
+            if (muted) return saved;
+            _ = Close(saved);
+            return -1;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -58,8 +60,9 @@ public sealed class RaylibSoundDevice : ISoundDevice
     private static void RestoreStandardError(int saved)
     {
         if (saved < 0) return;
-        Dup2(saved, StandardError);
-        Close(saved);
+        // Nothing sensible is left to do if the stream cannot be put back; the game runs on either way.
+        _ = Dup2(saved, StandardError);
+        _ = Close(saved);
     }
 
     [DllImport("libc", EntryPoint = "dup")] private static extern int Dup(int fd);
