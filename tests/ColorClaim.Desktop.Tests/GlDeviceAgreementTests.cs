@@ -121,7 +121,7 @@ public sealed class GlDeviceAgreementTests(WindowFixture fixture)
         {
             foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Shaders"), "*.glsl")) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
             var broken = Path.Combine(dir, GlShaderLibrary.FileName(ContentShaders.FillColor, "frag"));
-            File.WriteAllText(broken, File.ReadAllText(broken).Replace("uint result = c;", "uint result = c + undefinedThing;"));
+            File.AppendAllText(broken, "\nfloat broken = undefinedThing;\n");
             var sink = new MemoryLogSink();
             using var device = WindowDevice.Create(new Logger(sink), PassPlacement.Gl, library: new GlShaderLibrary(dir));
 

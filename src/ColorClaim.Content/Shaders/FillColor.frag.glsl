@@ -12,8 +12,6 @@ uniform uint _Color;
 uniform uint _PassSeed;
 out vec4 fragColor;
 
-const uint White = 0xFFFFFFFFu;
-
 uint mix32(uint v)
 {
     v ^= v >> 16;
@@ -22,12 +20,6 @@ uint mix32(uint v)
     v *= 0x846CA68Bu;
     v ^= v >> 16;
     return v;
-}
-
-uint fetch(ivec2 p)
-{
-    uvec4 b = uvec4(round(texelFetch(_PrevTex, p, 0) * 255.0));
-    return b.r | (b.g << 8u) | (b.b << 16u) | (b.a << 24u);
 }
 
 vec4 unpack(uint c)
@@ -58,7 +50,13 @@ ivec2 offsetOf(uint d)
     return ivec2(1, -1);
 }
 
-uint spread(ivec2 p)
+// Texels stay as fetched: a byte b reads as exactly b / 255 and is written back as b, and white reads as 1.0.
+bool paint(vec4 c)
+{
+    return c.a > 0.0 && any(lessThan(c, vec4(1.0)));
+}
+
+vec4 spread(ivec2 p, vec4 white)
 {
     uint h = mix32(uint(p.x) + mix32(uint(p.y) + _PassSeed));
     for (uint k = 0u; k < 4u; k++)
@@ -69,22 +67,22 @@ uint spread(ivec2 p)
         if ((s >> 3u) >= threshold) continue;
         ivec2 n = p + offsetOf(d);
         if (n.x < 0 || n.y < 0 || n.x >= _TexSize.x || n.y >= _TexSize.y) continue;
-        uint c = fetch(n);
-        if (c != White && (c >> 24u) != 0u) return c;
+        vec4 c = texelFetch(_PrevTex, n, 0);
+        if (paint(c)) return c;
     }
-    return White;
+    return white;
 }
 
 void main()
 {
     ivec2 p = ivec2(gl_FragCoord.xy);
-    uint c = fetch(p);
-    uint result = c;
+    vec4 c = texelFetch(_PrevTex, p, 0);
+    vec4 result = c;
     // Alpha 0 marks texels that take no paint: no pass writes them.
-    if ((c >> 24u) != 0u)
+    if (c.a > 0.0)
     {
-        if (_Mode == 1) { if ((_Color >> 24u) != 0u && inBrush(p)) result = _Color; }
-        else if (c == White) result = spread(p);
+        if (_Mode == 1) { if ((_Color >> 24u) != 0u && inBrush(p)) result = unpack(_Color); }
+        else if (all(equal(c, vec4(1.0)))) result = spread(p, c);
     }
-    fragColor = unpack(result);
+    fragColor = result;
 }

@@ -216,6 +216,22 @@ public class TurnTests
         Assert.All(f.Board.Area(3).cellsList, c => Assert.Same(f.Board.DefaultMaterial, c.meshRenderer.SharedMaterial));
     }
 
+    [Fact]
+    public void The_game_waits_for_the_last_claims_fill_even_when_the_others_rest_already()
+    {
+        var f = new ControllerFixture(PuzzleController.EndTurnMode.WaitTime, waitEndTurnTime: 0.1f);
+        f.Init([[0, 1, 2]], (true, 0), (false, 2));
+        f.Run(ControllerFixture.FillTime + 0.1f);
+        Tap(f, f.Board.Map.Cells[0, 1], Vector3.Zero);
+
+        // Nobody can move once the turn ends; the fill of area 1 still runs then.
+        f.Run(ControllerFixture.FillTime * 0.6f);
+        Assert.True(f.Board.Area(1).spawnSource!.IsSimulating);
+        Assert.Empty(f.Ends);
+        f.Run(ControllerFixture.FillTime);
+        Assert.Single(f.Ends);
+    }
+
     private static Delegate[] TapHandlers(ControllerFixture f)
     {
         var field = typeof(PuzzlePlayerController).GetField("OnTapCellEvent", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
