@@ -1,4 +1,3 @@
-using ColorClaim.Engine;
 using ColorClaim.Game.Common;
 using ColorClaim.Game.Fluid;
 using static ColorClaim.Game.Tests.Fluid.FluidFixture;
