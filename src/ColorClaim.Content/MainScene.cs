@@ -29,6 +29,7 @@ public static class MainScene
     public static readonly Vector3 CameraStartPosition = new(-5.5f, 10f, 0f);
 
     public const string TipWording = "Tap to claim more of the board!";
+    public const string FillTipWording = "Tap the shape to drop your paint!";
     public const string LoseWording = "So close!";
 
     public const int MaxPhysicsStepsPerFrame = 2;
@@ -163,6 +164,8 @@ public static class MainScene
         var tipLabel = tip.Text(TipWording, 52f, Palette.White);
         tipLabel.Wrap = true;
         screen.tipText = tipLabel;
+        screen.territoryTip = TipWording;
+        screen.fillTip = FillTipWording;
 
         screen.restartButton = Button(scene, "RestartButton", rect.Transform, BottomCenter, new Vector2(-230f, -90f),
             new Vector2(400f, 140f), Palette.Retry, "Restart", 62f);

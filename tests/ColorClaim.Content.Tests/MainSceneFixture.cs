@@ -16,9 +16,14 @@ public sealed class MainSceneFixture : IDisposable
     public readonly MainSceneObjects Objects;
 
     public MainSceneFixture(int levelCount = 3)
+        : this(Enumerable.Range(0, levelCount).Select(i => (LevelObjBase)ScriptedLevel.Level(i)).ToList())
+    {
+    }
+
+    public MainSceneFixture(IReadOnlyList<LevelObjBase> levels)
     {
         Scene = new Scene(seed: 3, logSink: Log, storage: data.Storage);
-        Objects = MainScene.Build(Scene, Enumerable.Range(0, levelCount).Select(ScriptedLevel.Level).ToList());
+        Objects = MainScene.Build(Scene, levels);
         Step();
     }
 

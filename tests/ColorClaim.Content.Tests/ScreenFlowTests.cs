@@ -182,6 +182,23 @@ public class ScreenFlowTests
     }
 
     [Fact]
+    public void The_tip_speaks_of_claiming_on_a_territory_level_and_of_paint_on_a_fill_level_and_back()
+    {
+        using var f = new MainSceneFixture([ScriptedLevel.Level(0), ScriptedLevel.FillLevel(1), ScriptedLevel.Level(2)]);
+        var tip = f.Ui.GameScreen.tipText!;
+        Assert.Equal(MainScene.TipWording, tip.Text);
+        f.Game.NextLevel(true);
+        Assert.Equal(MainScene.FillTipWording, tip.Text);
+        Assert.True(tip.SceneObject.ActiveInHierarchy);
+        f.Game.RestartLevel(true);
+        Assert.Equal(MainScene.FillTipWording, tip.Text);
+        f.Game.NextLevel(true);
+        Assert.Equal(MainScene.TipWording, tip.Text);
+        Assert.NotEqual(MainScene.TipWording, MainScene.FillTipWording);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
     public void Leaving_the_win_screen_early_stops_its_routine_and_the_next_win_starts_it_over()
     {
         using var f = new MainSceneFixture();

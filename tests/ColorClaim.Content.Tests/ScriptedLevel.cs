@@ -30,6 +30,14 @@ public sealed class ScriptedLevel : LevelControllerBase
 
     public void End(bool playerWon) => InvokeOnEndLevel(playerWon);
 
+    /// <summary>A fill-colour level's asset run by the scripted controller: the kind without the paint.</summary>
+    public static FluidLevelObj FillLevel(int i) => new()
+    {
+        name = $"scripted-fill-{i}",
+        levelTemplate = new ObjectTemplate<LevelControllerBase>($"scripted-fill-{i}",
+            scene => scene.CreateObject($"scripted-fill-{i}").AddComponent<ScriptedLevel>()),
+    };
+
     public static PuzzleLevelObj Level(int i) => new()
     {
         name = $"scripted-{i}",

@@ -63,22 +63,60 @@ public static class FluidTemplates
     private static readonly Mesh TopPlaneMesh = TopDownPlane(1, "TopRaycastPlane", RayPlaneLift);
     private static readonly Mesh SurfaceMesh = TopDownPlane(SurfaceDivisions, "FluidSurface");
     private static readonly Mesh FittingPlaneMesh = TopDownPlane(1, "FittingPlane");
-    private static readonly Mesh MarkerMesh = MeshBuilder.Sphere(0.5f, 16, 8, "Marker");
 
     /// <summary>The fill-colour level controller template.</summary>
     public static IObjectTemplate<FluidLevelController> Controller(string name) =>
         new ObjectTemplate<FluidLevelController>(name, scene => BuildController(scene, name));
 
-    /// <summary>The marker shown over an opponent's dot: a flat blob a tenth of the model's footprint wide.</summary>
+    /// <summary>Height of the marker head's centre above the model's foot; the shipped models stand 0.6 high and
+    /// their fluid rises up to about 0.4 above that.</summary>
+    public const float MarkerHeadHeight = 1.45f;
+    /// <summary>Vertical radius of the head; its horizontal radius is half the marker's width.</summary>
+    public const float MarkerHeadRadius = 0.2f;
+    public static readonly Color MarkerStemColor = HexColor.Parse("#262038");
+
+    // The head's footprint is one unit across, which the connector scales to the marker's width.
+    private static readonly Mesh MarkerHeadMesh = Reshaped(MeshBuilder.Sphere(0.5f, 20, 12), "MarkerHead",
+        new Vector3(1f, 2f * MarkerHeadRadius, 1f), new Vector3(0f, MarkerHeadHeight, 0f));
+    private static readonly Mesh MarkerStemMesh = Reshaped(MeshBuilder.Box(1f), "MarkerStem",
+        new Vector3(0.13f, MarkerHeadHeight - 0.35f, 0.13f), new Vector3(0f, (MarkerHeadHeight + 0.35f) * 0.5f, 0f));
+    // Inside-out shells a little larger than the head: only their far side is drawn, a ring round the head's outline.
+    private static readonly Mesh MarkerRimMesh = Reshaped(MeshBuilder.Sphere(0.5f, 20, 12), "MarkerRim",
+        new Vector3(1.24f, 2.48f * MarkerHeadRadius, 1.24f), new Vector3(0f, MarkerHeadHeight, 0f), insideOut: true);
+    private static readonly Mesh MarkerOutlineMesh = Reshaped(MeshBuilder.Sphere(0.5f, 20, 12), "MarkerOutline",
+        new Vector3(1.42f, 2.84f * MarkerHeadRadius, 1.42f), new Vector3(0f, MarkerHeadHeight, 0f), insideOut: true);
+
+    /// <summary>
+    /// The marker shown over an opponent's dot until the player's dot takes: a pin whose round head, in the dot's
+    /// colour, floats above the paint on a dark stem, ringed white and then dark so it reads on the white surface, on
+    /// paint of its own colour and on the background alike. The connector stretches the marker's width to a share of
+    /// the model's footprint and its height by <see cref="TextureMarker.yScale"/>; the heights below are world units
+    /// above the fitting plane (the model's foot), so the head clears the model's top and the highest fluid.
+    /// </summary>
     public static readonly IObjectTemplate<TextureMarker> Marker = new ObjectTemplate<TextureMarker>("Marker", scene =>
     {
         var o = scene.CreateObject("Marker");
         var marker = o.AddComponent<TextureMarker>();
-        marker.meshRenderer = AddRenderer(o, MarkerMesh, new Material("Marker", Material.DefaultShader, MarkerColor));
-        marker.yScale = 0.06f;
+        marker.meshRenderer = AddRenderer(o, MarkerHeadMesh, new Material("Marker", Material.DefaultShader, MarkerColor));
+        marker.yScale = 1f;
         marker.sizeRelativeToPlatform = 0.09f;
+        AddRenderer(scene.CreateObject("Stem", o.Transform), MarkerStemMesh, new Material("MarkerStem", Material.DefaultShader, MarkerStemColor));
+        AddRenderer(scene.CreateObject("Rim", o.Transform), MarkerRimMesh, new Material("MarkerRim", Material.UnlitShader, Color.White));
+        AddRenderer(scene.CreateObject("Outline", o.Transform), MarkerOutlineMesh, new Material("MarkerOutline", Material.UnlitShader, MarkerStemColor));
         return marker;
     });
+
+    /// <summary>A copy of a mesh scaled per axis and moved; inside out, its faces and normals turn inwards.</summary>
+    private static Mesh Reshaped(Mesh mesh, string name, Vector3 scale, Vector3 offset, bool insideOut = false)
+    {
+        var positions = mesh.Positions.Select(p => p * scale + offset).ToArray();
+        float sign = insideOut ? -1f : 1f;
+        var normals = mesh.Normals.Select(n => Vector3.Normalize(n / scale) * sign).ToArray();
+        var indices = (int[])mesh.Indices.Clone();
+        if (insideOut)
+            for (int i = 0; i < indices.Length; i += 3) (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);
+        return new Mesh(name, positions, normals, mesh.Uvs, indices);
+    }
 
     private static FluidLevelController BuildController(Scene scene, string name)
     {

@@ -55,6 +55,8 @@ public class FluidLevelController : LevelControllerBase
     private void InitTexture()
     {
         var texture = fluidTexture;
+        // Markers belong to the dots of one start; a second Init draws the dots, and so their markers, again.
+        texture.ModelConnector.ClearMarkers();
         texture.SetDrawData(setupData.drawData);
         texture.SetSimSettingsData(setupData.simData);
         texture.Init(setupData);
@@ -75,6 +77,8 @@ public class FluidLevelController : LevelControllerBase
         for (int i = 0; i < dots.Length; i++)
         {
             fluidTexture.DrawDot(dots[i].position, dots[i].color);
+            // The marker points the dot out until the player's dot takes and the paint starts to flow.
+            fluidTexture.ModelConnector.SetMarker(dots[i].position, dots[i].color.ToColor32());
             yield return Wait.Frame;
             yield return Wait.Frame;
         }

@@ -287,6 +287,7 @@ public class GameManager : SingletonComponent<GameManager>
     {
         if (Ui is not { } ui) return;
         ui.GameScreen?.SetStartLevelInfo(totalLevelIndex);
+        ui.GameScreen?.SetTipFor(Levels.CurLevelData);
         ui.WinScreen?.SetStartLevelInfo(totalLevelIndex);
     }
 }

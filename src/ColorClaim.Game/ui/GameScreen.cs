@@ -59,6 +59,18 @@ public class GameScreen : BaseScreen
 
     public void DisableTip() => tipText!.SceneObject.SetActive(false);
 
+    /// <summary>The tip's words on a territory level; empty keeps the label's own text.</summary>
+    public string territoryTip = "";
+    /// <summary>The tip's words on a fill-colour level, where a tap drops paint rather than claims an area.</summary>
+    public string fillTip = "";
+
+    /// <summary>Words the tip for the kind of the level being started.</summary>
+    public void SetTipFor(LevelObjBase? level)
+    {
+        string tip = level is FluidLevelObj ? fillTip : territoryTip;
+        if (tipText is not null && tip.Length > 0) tipText.Text = tip;
+    }
+
     public void HideRestartButton() => restartButton!.SceneObject.SetActive(false);
 
     public void RestartLevel_Click() => GameManager.Instance!.RestartLevel(true);

@@ -101,4 +101,34 @@ public class ShippedFillLevelTests
             }
         Assert.Equal(121, hits);
     }
+
+    [Theory]
+    [MemberData(nameof(FillLevels))]
+    public void Each_opponent_dot_has_a_marker_whose_head_floats_over_it_above_the_highest_fluid_and_on_screen(int index)
+    {
+        var level = ((FluidLevelObj)Levels[index]).LevelData;
+        using var session = new AutoplaySession(Levels, index, fillTaps: [new Vector2(-1, -1)]);
+        var controller = Assert.IsType<FluidLevelController>(session.Objects.LevelsManager.CurLevelController);
+        Assert.True(session.Scene.RunUntil(() => controller.playerDrawController!.IsEnable, 1f, AutoplaySession.Dt));
+        var plane = controller.topRaycastPlane!;
+        var sim = level.setupData.simData;
+        float fluidTop = plane.Bounds.Max.Y + sim.maxVertexesHeight * (1f + sim.fluidNoiseStrength);
+        var screen = session.Scene.Screen;
+
+        var markers = controller.fluidTexture!.ModelConnector.markersList;
+        Assert.Equal(level.startDotsData.Length, markers.Count);
+        for (int i = 0; i < markers.Count; i++)
+        {
+            var head = markers[i].MeshRenderer.Bounds;
+            var dot = AutoplaySession.PointOnPlane(plane, level.startDotsData[i].position);
+            Assert.True(Vector2.Distance(new Vector2(dot.X, dot.Z), new Vector2(head.Center.X, head.Center.Z)) < 1e-3f, $"marker {i} is not over its dot");
+            Assert.True(head.Min.Y > fluidTop, $"marker {i}'s head reaches down to {head.Min.Y}, the fluid up to {fluidTop}");
+            foreach (var corner in new[] { head.Min, head.Max, new Vector3(head.Min.X, head.Max.Y, head.Max.Z), new Vector3(head.Max.X, head.Min.Y, head.Min.Z) })
+            {
+                var p = session.Objects.Camera.WorldToScreenPoint(corner);
+                Assert.True(p.X >= 0 && p.X <= screen.Width && p.Y >= 0 && p.Y <= screen.Height, $"marker {i} leaves the screen at {p}");
+            }
+        }
+        Assert.All(markers, m => Assert.True(m.SceneObject.ActiveInHierarchy));
+    }
 }

@@ -10,8 +10,6 @@ namespace ColorClaim.Engine.Rendering.Software;
 /// </summary>
 public sealed class SoftwareGraphicsDevice : IGraphicsDevice
 {
-    private const uint White = 0xFFFFFFFFu;
-
     private readonly Dictionary<string, ISoftwarePassProgram> programs = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Shader, string Kernel), ISoftwareKernel> kernels = new();
     private readonly ConditionalWeakTable<ShaderRenderTexture, TextureState> textures = new();
@@ -117,43 +115,15 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
     private static void Fill(ShaderRenderTexture texture, TextureState state)
     {
         var pass = state.Pass;
-        var init = texture.InitializationTexture;
         if (texture.Format == RenderTextureFormat.Rgba8)
         {
-            if (init is null) Array.Fill(pass.Source, White);
-            else Sample(init, texture.Width, texture.Height, pass.Source);
+            InitialTexels.FillColors(texture, pass.Source);
             pass.Source.AsSpan().CopyTo(pass.Destination);
         }
         else
         {
-            if (init is null) Array.Clear(pass.SourceValues);
-            else
-            {
-                var texels = new uint[texture.Width * texture.Height];
-                Sample(init, texture.Width, texture.Height, texels);
-                for (int i = 0; i < texels.Length; i++) pass.SourceValues[i] = (texels[i] & 0xFF) / 255f;
-            }
+            InitialTexels.FillValues(texture, pass.SourceValues);
             pass.SourceValues.AsSpan().CopyTo(pass.DestinationValues);
-        }
-    }
-
-    // Nearest texel of the image for each texel centre, so an image of another size still covers the texture.
-    private static void Sample(Texture2D image, int width, int height, uint[] destination)
-    {
-        var src = MemoryMarshal.Cast<Color32, uint>(image.Pixels);
-        if (image.Width == width && image.Height == height)
-        {
-            src.CopyTo(destination);
-            return;
-        }
-        for (int y = 0; y < height; y++)
-        {
-            int sy = (int)(((long)y * 2 + 1) * image.Height / (2L * height));
-            for (int x = 0; x < width; x++)
-            {
-                int sx = (int)(((long)x * 2 + 1) * image.Width / (2L * width));
-                destination[y * width + x] = src[sy * image.Width + sx];
-            }
         }
     }
 
