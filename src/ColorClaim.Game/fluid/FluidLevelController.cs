@@ -3,6 +3,7 @@ using System.Numerics;
 using ColorClaim.Engine;
 using ColorClaim.Engine.Physics;
 using ColorClaim.Engine.Rendering;
+using ColorClaim.Game.Common;
 using ColorClaim.Game.UI;
 
 namespace ColorClaim.Game.Fluid;
@@ -30,8 +31,9 @@ public class FluidLevelController : LevelControllerBase
             Scene.Log.Error("FluidLevelController receive wrong or null startup data");
             return;
         }
-        levelData = level.LevelData;
-        levelData.startDotsData ??= [];
+        // The palette is read once here: paint already on the surface cannot change shade, so a palette switched
+        // during a fill level shows from the next level start (or a restart) on.
+        levelData = InPalette(level.LevelData, PauseMenu.Instance?.Settings.ColorBlindPalette ?? false);
         setupData = levelData.setupData;
         // A second Init starts the level over: no dot or measurement of the first one may run on, and no tap counts twice.
         StopAllRoutines();
@@ -146,6 +148,25 @@ public class FluidLevelController : LevelControllerBase
             }
             yield return Wait.Seconds(ProgressTickSeconds);
         }
+    }
+
+    /// <summary>
+    /// The level as played in a palette: a copy whose player and dot colours are shown in it, with a dot array of its
+    /// own so the asset keeps its authored colours. Equal colours stay equal, so the win check against
+    /// <see cref="levelData"/> holds in either palette.
+    /// </summary>
+    public static LevelData InPalette(LevelData authored, bool colorBlind)
+    {
+        var played = authored;
+        var dots = authored.startDotsData ?? [];
+        played.startDotsData = new DrawDotData[dots.Length];
+        for (int i = 0; i < dots.Length; i++)
+        {
+            played.startDotsData[i] = dots[i];
+            if (colorBlind) played.startDotsData[i].color = PlayerPalette.ColorBlind(dots[i].color);
+        }
+        if (colorBlind) played.playerColor = PlayerPalette.ColorBlind(authored.playerColor);
+        return played;
     }
 
     /// <summary>White, the player's colour, then each opponent dot's colour in order.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using ColorClaim.Engine;
 using ColorClaim.Game.Common;
+using ColorClaim.Game.Fluid;
 using ColorClaim.Game.UI;
 
 namespace ColorClaim.Game;
@@ -178,7 +179,11 @@ public class GameManager : SingletonComponent<GameManager>
     {
         // A fill-colour level ends once; a repeated end event is ignored.
         if (Levels.CurLevelController is { } controller) controller.OnEndLevel -= OnLevelEnd;
-        var playerColor = ((FluidLevelObj)Levels.CurLevelData!).LevelData.playerColor;
+        // The running level's colours are the ones in play (the palette may have changed them); the asset's own
+        // colour stands in only for a controller that does not keep them.
+        var playerColor = Levels.CurLevelController is FluidLevelController fill
+            ? fill.levelData.playerColor
+            : ((FluidLevelObj)Levels.CurLevelData!).LevelData.playerColor;
         if (ColorEquality.AreEqual(winColor, playerColor)) OnWin();
         else OnLoose();
     }

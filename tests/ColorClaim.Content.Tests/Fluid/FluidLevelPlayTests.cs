@@ -3,6 +3,7 @@ using ColorClaim.Content.Fluid;
 using ColorClaim.Engine;
 using ColorClaim.Engine.Rendering;
 using ColorClaim.Game;
+using ColorClaim.Game.Common;
 using ColorClaim.Game.Fluid;
 using ColorClaim.Game.UI;
 
@@ -81,9 +82,10 @@ public class FluidLevelPlayTests
         public readonly Scene Scene;
         public readonly MainSceneObjects Objects;
 
-        public Game()
+        public Game(bool colorBlind = false)
         {
             Scene = new Scene(seed: 5, logSink: Log, storage: data.Storage);
+            if (colorBlind) Scene.Storage.Preferences.SetInt(GameSettings.ColorBlindKey, 1);
             Objects = MainScene.Build(Scene, [Level(), Level()]);
             Scene.Step(Dt);
         }
@@ -152,6 +154,32 @@ public class FluidLevelPlayTests
         using var game = new Game();
         Assert.Equal(Screens.Loose, game.TapAndPlay(new Vector2(0.31f, 0.5f)));
         Assert.False(game.Objects.GameManager.IsRun);
+        Assert.Empty(game.Log.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(false, 0.55f, Screens.Win)]
+    [InlineData(true, 0.55f, Screens.Win)]
+    [InlineData(true, 0.31f, Screens.Loose)]
+    public void The_chosen_palette_paints_the_fill_level_and_the_same_taps_still_win_and_lose(bool colorBlind, float u, Screens expected)
+    {
+        using var game = new Game(colorBlind);
+        var player = colorBlind ? PlayerPalette.ColorBlind(Player) : Player;
+        var opponent = colorBlind ? PlayerPalette.ColorBlind(Opponent) : Opponent;
+
+        Assert.Equal(expected, game.TapAndPlay(new Vector2(u, 0.5f)));
+
+        var texture = game.Controller.fluidTexture!;
+        var counts = texture.TextureAnalyser.GetColorsCount([player, opponent, Player, Opponent]);
+        Assert.True(counts[0] > 0 && counts[1] > 0, $"player {counts[0]}, opponent {counts[1]}");
+        if (colorBlind) Assert.Equal([0, 0], counts[2..]);
+        Assert.Equal([Color.White, player, opponent], game.Objects.UIManager.GameScreen.ProgressBar.testColors!);
+        var ui = game.Objects.UIManager;
+        var results = expected == Screens.Win ? ui.WinScreen.playersResults! : ui.LooseScreen.playersResults!;
+        Assert.Equal([player, opponent], results.playersResults.Select(r => r.backImage!.Color));
+        // The asset keeps its authored colours for the next start in the other palette.
+        var asset = ((FluidLevelObj)game.Objects.LevelsManager.CurLevelData!).LevelData;
+        Assert.Equal((Player, Opponent), (asset.playerColor, asset.startDotsData[0].color));
         Assert.Empty(game.Log.Messages(LogLevel.Error));
     }
 
