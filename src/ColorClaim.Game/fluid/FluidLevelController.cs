@@ -23,6 +23,10 @@ public class FluidLevelController : LevelControllerBase
     [Wired] public PlayerDrawController playerDrawController = null!;
     public LevelData levelData = new();
     public FluidTexture.SetupData setupData;
+    private bool started;
+
+    /// <summary>The player's colour (in the chosen palette) once the level has its data.</summary>
+    public override Color? MainPlayerColor => started ? levelData.playerColor : null;
 
     public override void Init(LevelObjBase data)
     {
@@ -35,6 +39,7 @@ public class FluidLevelController : LevelControllerBase
         // during a fill level shows from the next level start (or a restart) on.
         levelData = InPalette(level.LevelData, PauseMenu.Instance?.Settings.ColorBlindPalette ?? false);
         setupData = levelData.setupData;
+        started = true;
         // A second Init starts the level over: no dot or measurement of the first one may run on, and no tap counts twice.
         StopAllRoutines();
         playerDrawController.SetIsEnable(false);

@@ -2,6 +2,7 @@ using System.Numerics;
 using ColorClaim.Content.Fluid;
 using ColorClaim.Engine;
 using ColorClaim.Engine.Rendering;
+using ColorClaim.Engine.UI;
 using ColorClaim.Game;
 using ColorClaim.Game.Common;
 using ColorClaim.Game.Fluid;
@@ -155,6 +156,27 @@ public class FluidLevelPlayTests
         Assert.Equal(Screens.Loose, game.TapAndPlay(new Vector2(0.31f, 0.5f)));
         Assert.False(game.Objects.GameManager.IsRun);
         Assert.Empty(game.Log.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(0.55f, Screens.Win)]
+    [InlineData(0.31f, Screens.Loose)]
+    public void The_player_is_told_apart_as_You_on_the_bar_and_on_the_end_screen(float u, Screens expected)
+    {
+        using var game = new Game();
+        game.Tap(new Vector2(u, 0.5f));
+        var bar = game.Objects.UIManager.GameScreen.ProgressBar;
+        var tag = game.Scene.FindObject("YouTag")!;
+        // Once the spread runs the bar has its colours, and the tag stands over the player's segment.
+        Assert.True(game.Scene.RunUntil(() => bar.testScores is not null && tag.ActiveSelf, 2f, Dt));
+        float end = bar.lines[1].SizeDelta.X;
+        Assert.InRange(tag.GetComponent<LayoutRect>()!.AnchoredPosition.X, 0f, end);
+
+        Assert.True(game.Scene.RunUntil(() => game.Result is not null, 30f, Dt));
+        Assert.Equal(expected, game.Result);
+        var ui = game.Objects.UIManager;
+        var results = expected == Screens.Win ? ui.WinScreen.playersResults! : ui.LooseScreen.playersResults!;
+        Assert.Equal([ResultMarks.You, ""], results.playersResults.Select(r => r.nameText!.Text));
     }
 
     [Theory]
