@@ -176,18 +176,12 @@ public static class MainScene
     // card (the result) and a bottom card (the shares and the button).
     private static WinScreen BuildWinScreen(Scene scene, Transform parent)
     {
-        var rect = Stretch(scene, "WinScreen", parent);
-        rect.Fill(Palette.EndVeil);
-        var screen = rect.SceneObject.AddComponent<WinScreen>();
-
-        var top = Node(scene, "TopCard", rect.Transform, TopCenter, new Vector2(0f, 40f), new Vector2(940f, 330f));
-        top.Fill(Palette.Card, 0.12f);
+        var (rect, screen, top) = BuildEndScreen<WinScreen>(scene, parent, "WinScreen");
         screen.levelText = Node(scene, "LevelText", top.Transform, TopCenter, new Vector2(0f, 24f), new Vector2(800f, 90f))
             .Text(LevelTexts.LevelNumber(0), 72f, Palette.Ink);
         screen.titleText = Node(scene, "Title", top.Transform, TopCenter, new Vector2(0f, 118f), new Vector2(860f, 84f))
             .Text(screen.winTitle, 64f, Palette.Go);
-        screen.progressBar = BuildProgressBar(scene, top.Transform, "ProgressBar", new Vector2(0f, 226f),
-            new Vector2(800f, 64f), Palette.Track, 770f, 38f);
+        screen.progressBar = BuildEndBar(scene, top);
 
         var (results, bottom) = BuildResultsCard(scene, rect.Transform);
         screen.playersResults = results;
@@ -198,18 +192,12 @@ public static class MainScene
 
     private static LooseScreen BuildLooseScreen(Scene scene, Transform parent)
     {
-        var rect = Stretch(scene, "LooseScreen", parent);
-        rect.Fill(Palette.EndVeil);
-        var screen = rect.SceneObject.AddComponent<LooseScreen>();
-
-        var top = Node(scene, "TopCard", rect.Transform, TopCenter, new Vector2(0f, 40f), new Vector2(940f, 330f));
-        top.Fill(Palette.Card, 0.12f);
+        var (rect, screen, top) = BuildEndScreen<LooseScreen>(scene, parent, "LooseScreen");
         screen.levelText = Node(scene, "Message", top.Transform, TopCenter, new Vector2(0f, 24f), new Vector2(800f, 100f))
             .Text(LoseWording, 84f, Palette.Ink);
         Node(scene, "Hint", top.Transform, TopCenter, new Vector2(0f, 128f), new Vector2(800f, 70f))
             .Text("Give it another go.", 50f, Palette.SoftInk);
-        screen.progressBar = BuildProgressBar(scene, top.Transform, "ProgressBar", new Vector2(0f, 226f),
-            new Vector2(800f, 64f), Palette.Track, 770f, 38f);
+        screen.progressBar = BuildEndBar(scene, top);
 
         var (results, bottom) = BuildResultsCard(scene, rect.Transform);
         screen.playersResults = results;
@@ -217,6 +205,22 @@ public static class MainScene
             new Vector2(560f, 130f), Palette.Retry, "Try again", 60f);
         return screen;
     }
+
+    // A light veil over the board with the result's card at the top.
+    private static (LayoutRect Rect, T Screen, LayoutRect Top) BuildEndScreen<T>(Scene scene, Transform parent, string name)
+        where T : Component, new()
+    {
+        var rect = Stretch(scene, name, parent);
+        rect.Fill(Palette.EndVeil);
+        var screen = rect.SceneObject.AddComponent<T>();
+        var top = Node(scene, "TopCard", rect.Transform, TopCenter, new Vector2(0f, 40f), new Vector2(940f, 330f));
+        top.Fill(Palette.Card, 0.12f);
+        return (rect, screen, top);
+    }
+
+    private static MultiColorProgressBar BuildEndBar(Scene scene, LayoutRect top) =>
+        BuildProgressBar(scene, top.Transform, "ProgressBar", new Vector2(0f, 226f), new Vector2(800f, 64f),
+            Palette.Track, 770f, 38f);
 
     private static (UIPlayersResults, LayoutRect) BuildResultsCard(Scene scene, Transform parent)
     {
