@@ -41,10 +41,11 @@ public static class FrameComparison
             EmptyWindow.DrawEmptyFrame();
         }
 
-        var full = new List<double>();
-        var blank = new List<double>();
-        var draws = new List<double>();
-        var culled = new List<int>();
+        // Room for every frame up front: a list growing inside the timed part would count as the frame's allocation.
+        var full = new List<double>(frames);
+        var blank = new List<double>(frames);
+        var draws = new List<double>(frames);
+        var culled = new List<int>(frames);
         long frameBytes = 0, stepBytes = 0;
         for (int i = 0; i < frames; i++)
         {

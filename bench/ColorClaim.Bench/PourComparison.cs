@@ -10,7 +10,8 @@ namespace ColorClaim.Bench;
 /// the shipped level played by the scripted player (the game's own ball and source templates, speed cap, layers,
 /// continuous detection and frozen balls), recorded once; then, in turn within one run, the game played again
 /// with its physics timed frame by frame, and the recording replayed on a bare library world. "Busy" steps are
-/// those with a ball awake; "rest" is a further stretch of steps once the level is over and nothing moves.
+/// those with a ball awake; "rest" is a further stretch of steps once the level is over and nothing moves. The
+/// game is also played with its ball contacts left to the library's general test, as the bare world finds them.
 /// </summary>
 public static class PourComparison
 {
@@ -41,23 +42,38 @@ public static class PourComparison
         var adapterRest = new List<double>();
         var rawBusy = new List<double>();
         var rawRest = new List<double>();
+        var generalBusy = new List<double>();
+        var generalRest = new List<double>();
         for (int round = 0; round < rounds; round++)
         {
+            var general = PlayGame(levels, level, null, analytic: false);
+            AddSteps(general, script, generalBusy, generalRest);
             var game = PlayGame(levels, level, null);
-            var all = game.frames.Concat(game.rest).ToList();
-            if (all.Count != script.Steps.Count)
-                Console.WriteLine($"  round {round}: the game took {all.Count} steps, the recording {script.Steps.Count}");
-            for (int i = 0; i < Math.Min(all.Count, script.Steps.Count); i++)
-                (script.Steps[i].AnyAwakeDynamic ? adapterBusy : adapterRest).Add(all[i]);
+            if (!AddSteps(game, script, adapterBusy, adapterRest))
+                Console.WriteLine($"  round {round}: the game took {game.frames.Count + game.rest.Count} steps, the recording {script.Steps.Count}");
 
             var (busy, rest) = Replay(script, game.multithreaded, game.ccdSpeed);
             rawBusy.AddRange(busy);
             rawRest.AddRange(rest);
-            Console.WriteLine($"  round {round}: game busy {Median(game.frames):F3} ms, bare busy {Median(busy):F3} ms");
+            Console.WriteLine($"  round {round}: game busy {Median(game.frames):F3} ms, with the library's ball contacts {Median(general.frames):F3} ms, bare busy {Median(busy):F3} ms");
         }
         Report("busy", adapterBusy, rawBusy);
         Report("rest", adapterRest, rawRest);
+        Report("busy, the library's ball contacts", generalBusy, rawBusy);
+        Report("rest, the library's ball contacts", generalRest, rawRest);
+        Console.WriteLine(FormattableString.Invariant(
+            $"closed-form ball contacts against the library's own, in the game: busy {Median(adapterBusy) / Median(generalBusy):F2}x, rest {Median(adapterRest) / Median(generalRest):F2}x"));
         return 0;
+    }
+
+    // Sorts a play's step times by whether the recording had a ball awake there; false if the step counts differ.
+    private static bool AddSteps((List<double> frames, List<double> rest, int balls, bool multithreaded, float ccdSpeed) play,
+        PourScript script, List<double> busy, List<double> rest)
+    {
+        var all = play.frames.Concat(play.rest).ToList();
+        for (int i = 0; i < Math.Min(all.Count, script.Steps.Count); i++)
+            (script.Steps[i].AnyAwakeDynamic ? busy : rest).Add(all[i]);
+        return all.Count == script.Steps.Count;
     }
 
     private static void Report(string what, List<double> adapter, List<double> raw)
@@ -76,10 +92,11 @@ public static class PourComparison
     }
 
     // Plays the level headless; the physics time of every frame, then of the rest steps after the result.
-    private static (List<double> frames, List<double> rest, int balls, bool multithreaded, float ccdSpeed) PlayGame(IReadOnlyList<LevelObjBase> levels, int level, PourScript? record)
+    private static (List<double> frames, List<double> rest, int balls, bool multithreaded, float ccdSpeed) PlayGame(IReadOnlyList<LevelObjBase> levels, int level, PourScript? record, bool analytic = true)
     {
         using var session = new AutoplaySession(levels, level, seed: 1, maxSeconds: 300f);
         var physics = PhysicsWorld.Of(session.Scene);
+        physics.AnalyticContacts = analytic;
         if (threads > 0) physics.Multithreaded = threads > 1;
         if (record is not null) physics.BeforeLibraryStep = () => record.Capture(physics.JitterWorld);
         var frames = new List<double>();

@@ -32,8 +32,10 @@ public sealed unsafe class CanvasRenderer : IDisposable
     public void Draw(Scene scene)
     {
         drawList.Build(scene);
-        foreach (var command in drawList.Commands)
+        var commands = drawList.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            var command = commands[i];
             var rect = ToRect(command.Rect);
             var color = SceneRenderer.ToRl(command.Color);
             switch (command.Kind)

@@ -95,16 +95,35 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
             DrawOne(r, mesh, m, fill, fillId, height, heightId);
         }
         // A surface that is gone gives its GPU copies back after a while (a level restart reuses them at once).
-        foreach (var key in grids.Where(kv => frame - kv.Value.LastUsedFrame > KeepUnusedFrames).Select(kv => kv.Key).ToArray())
-        {
-            Unload(grids[key]);
-            grids.Remove(key);
-        }
-        foreach (var key in mirrors.Where(kv => frame - kv.Value.LastUsedFrame > KeepUnusedFrames).Select(kv => kv.Key).ToArray())
-        {
-            mirrors[key].Target.Dispose();
-            mirrors.Remove(key);
-        }
+        // Looked for every frame, so the lists of what goes are made only when something does.
+        if (AnyStale(grids))
+            foreach (var key in grids.Where(kv => IsStale(kv.Value.LastUsedFrame)).Select(kv => kv.Key).ToArray())
+            {
+                Unload(grids[key]);
+                grids.Remove(key);
+            }
+        if (AnyStale(mirrors))
+            foreach (var key in mirrors.Where(kv => IsStale(kv.Value.LastUsedFrame)).Select(kv => kv.Key).ToArray())
+            {
+                mirrors[key].Target.Dispose();
+                mirrors.Remove(key);
+            }
+    }
+
+    private bool IsStale(int lastUsedFrame) => frame - lastUsedFrame > KeepUnusedFrames;
+
+    private bool AnyStale<TKey>(Dictionary<TKey, Uploaded> kept) where TKey : notnull
+    {
+        foreach (var (_, u) in kept)
+            if (IsStale(u.LastUsedFrame)) return true;
+        return false;
+    }
+
+    private bool AnyStale<TKey>(Dictionary<TKey, Mirror> kept) where TKey : notnull
+    {
+        foreach (var (_, m) in kept)
+            if (IsStale(m.LastUsedFrame)) return true;
+        return false;
     }
 
     private void DrawOne(MeshRenderer r, Rendering.Mesh mesh, EngineMaterial m, ShaderRenderTexture fill, uint fillId, ShaderRenderTexture height, uint heightId)

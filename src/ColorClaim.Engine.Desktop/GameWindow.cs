@@ -6,7 +6,7 @@ namespace ColorClaim.Engine.Desktop;
 
 /// <summary>
 /// The game's window: a resizable portrait window showing the scene's 9:16 view letterboxed, the bars in a
-/// darker shade of the camera's background. F11 or Alt+Enter toggle fullscreen, Esc is left to the game. Raylib keeps one
+/// darker shade of the camera's background (a window of the view's own shape has no bars and is drawn into directly). F11 or Alt+Enter toggle fullscreen, Esc is left to the game. Raylib keeps one
 /// window per process, so there is at most one of these at a time.
 /// </summary>
 public sealed class GameWindow : IDisposable
@@ -93,8 +93,19 @@ public sealed class GameWindow : IDisposable
         scene.Step(dt);
         long t1 = Stopwatch.GetTimestamp();
 
-        EnsureTarget(View.Width, View.Height);
-        Raylib.BeginTextureMode(target);
+        // A view that fills the window is drawn straight into it: the picture in between and its copy to the
+        // window cost a software rasteriser about as much as all the balls. Bars need the picture in between.
+        bool straight = View.Covers(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (straight)
+        {
+            ReleaseTarget();
+            Raylib.BeginDrawing();
+        }
+        else
+        {
+            EnsureTarget(View.Width, View.Height);
+            Raylib.BeginTextureMode(target);
+        }
         // Blend colours as usual but keep the view opaque: plain alpha blending would also lower the view's own
         // alpha under translucent drawing, and the bars would show through it when the view goes to the window.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -102,15 +113,18 @@ public sealed class GameWindow : IDisposable
         Isolated(scene, "drawing the scene", static (w, s) => w.sceneRenderer.Draw(s, w.View.Width, w.View.Height));
         Isolated(scene, "drawing the interface", static (w, s) => w.canvasRenderer.Draw(s));
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        if (!straight) Raylib.EndTextureMode();
         long t2 = Stopwatch.GetTimestamp();
 
-        Raylib.BeginDrawing();
-        var bg = Rendering.Camera.MainOf(scene)?.BackgroundColor ?? Color.Black;
-        Raylib.ClearBackground(SceneRenderer.ToRl(new Color(bg.r * 0.6f, bg.g * 0.6f, bg.b * 0.6f, 1f)));
-        // Render textures are stored bottom-up: a negative source height shows them upright.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, View.Width, -View.Height),
-            new Rectangle(View.X, View.Y, View.Width, View.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (!straight)
+        {
+            Raylib.BeginDrawing();
+            var bg = Rendering.Camera.MainOf(scene)?.BackgroundColor ?? Color.Black;
+            Raylib.ClearBackground(SceneRenderer.ToRl(new Color(bg.r * 0.6f, bg.g * 0.6f, bg.b * 0.6f, 1f)));
+            // Render textures are stored bottom-up: a negative source height shows them upright.
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, View.Width, -View.Height),
+                new Rectangle(View.X, View.Y, View.Width, View.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
         var image = capture ? ScreenImage.CaptureBackBuffer() : null;
         Raylib.EndDrawing();
         textures.EndFrame();
@@ -203,9 +217,16 @@ public sealed class GameWindow : IDisposable
     private void EnsureTarget(int width, int height)
     {
         if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return;
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        ReleaseTarget();
         target = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+    }
+
+    private void ReleaseTarget()
+    {
+        if (target.Id == 0) return;
+        Raylib.UnloadRenderTexture(target);
+        target = default;
     }
 
     public void Dispose()
@@ -213,7 +234,7 @@ public sealed class GameWindow : IDisposable
         if (disposed) return;
         disposed = true;
         sound?.Dispose();
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        ReleaseTarget();
         canvasRenderer.Dispose();
         sceneRenderer.Dispose();
         textures.Dispose();

@@ -27,6 +27,10 @@ public readonly record struct Letterbox(int X, int Y, int Width, int Height)
         return new Letterbox((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
     }
 
+    /// <summary>Whether the view is the whole window of this size, with no bar on any side.</summary>
+    public bool Covers(int windowWidth, int windowHeight) =>
+        X == 0 && Y == 0 && Width == windowWidth && Height == windowHeight;
+
     public bool Contains(Vector2 window) =>
         window.X >= X && window.Y >= Y && window.X < X + Width && window.Y < Y + Height;
 

@@ -94,8 +94,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetLighting(single.Shader, singleLocs, lighting);
             SetLighting(instanced.Shader, instancedLocs, lighting);
             SetLighting(spheres.Shader, sphereLocs, lighting);
-            foreach (var batch in queue.Batches)
-                if (!FluidSurfaceRenderer.Draws(batch.Material)) DrawBatch(batch);
+            var batches = queue.Batches;
+            for (int i = 0; i < batches.Count; i++)
+                if (!FluidSurfaceRenderer.Draws(batches[i].Material)) DrawBatch(batches[i]);
             fluid.Draw(scene, camera, lighting);
         }
         finally

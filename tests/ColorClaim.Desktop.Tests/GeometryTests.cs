@@ -20,6 +20,18 @@ public sealed class GeometryTests
         Assert.Equal(new Letterbox(x, y, w, h), Letterbox.Fit(ww, wh));
     }
 
+    [Theory]
+    [InlineData(540, 960, true)]
+    [InlineData(1080, 1920, true)]
+    [InlineData(541, 960, false)] // a pixel's bar beside the view
+    [InlineData(540, 961, false)]
+    [InlineData(544, 960, false)]
+    [InlineData(960, 540, false)]
+    public void Letterbox_covers_only_a_window_of_the_views_own_shape(int ww, int wh, bool covers)
+    {
+        Assert.Equal(covers, Letterbox.Fit(ww, wh).Covers(ww, wh));
+    }
+
     [Fact]
     public void Letterbox_maps_window_points_into_the_view_and_bars_to_nothing()
     {

@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 {
     public const float DefaultFixedDeltaTime = 1f / 60f;
 
-    private readonly LayerCollisionFilter layerFilter = new();
+    private readonly PairFilter pairFilter;
 
     /// <summary>
     /// Speed (world units per second, relative, at the surface) from which a pair with a continuously detected
@@ -31,6 +31,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     {
         Scene = scene;
         JitterWorld = new World { SolveMode = SolveMode.Deterministic, CcdVelocityThreshold = ContinuousSpeedThreshold };
+        pairFilter = new PairFilter(JitterWorld);
+        JitterWorld.BroadPhaseFilter = pairFilter;
         lock (StepGate)
         {
             if (!poolSized && Jitter2.Parallelization.ThreadPool.Instance.ThreadCount > WorkerThreads)
@@ -65,14 +67,17 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 
     /// <summary>Makes bodies on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or
     /// collide again). Queries and trigger volumes are not affected.</summary>
-    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
-    {
-        layerFilter.Set(a, b, !ignore);
-        // Without ignored pairs the library runs with no filter at all.
-        JitterWorld.BroadPhaseFilter = layerFilter.Any ? layerFilter : null;
-    }
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true) => pairFilter.Set(a, b, !ignore);
 
-    public bool GetIgnoreLayerCollision(int a, int b) => !layerFilter.Collides(a, b);
+    public bool GetIgnoreLayerCollision(int a, int b) => !pairFilter.Collides(a, b);
+
+    /// <summary>Whether ball contacts (sphere-sphere, sphere-box) are found exactly by this world rather than by
+    /// the library's general convex test. On by default; off only to compare the two.</summary>
+    public bool AnalyticContacts
+    {
+        get => pairFilter.Analytic;
+        set => pairFilter.Analytic = value;
+    }
 
     public void Dispose() => JitterWorld.Dispose();
 

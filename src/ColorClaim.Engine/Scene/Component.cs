@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace ColorClaim.Engine;
@@ -9,8 +10,15 @@ namespace ColorClaim.Engine;
 /// <see cref="OnFrame"/> every frame, <see cref="OnDisabled"/>, <see cref="OnDestroyed"/>.
 /// Each callback runs isolated: an exception is logged with the object's name and the frame goes on.
 /// </summary>
+// The scene looks up which callbacks a component overrides, and the wiring check reads its fields, by reflection:
+// the annotation keeps those members on every component class in a trimmed, ahead-of-time compiled build.
+[DynamicallyAccessedMembers(Members)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes Members =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private bool enabled = true;
 
     public SceneObject SceneObject { get; internal set; } = null!;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace ColorClaim.Engine;
@@ -76,7 +77,7 @@ public sealed partial class Scene
 
     private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
 
-    private static bool HasOverride(Type type, string method)
+    private static bool HasOverride([DynamicallyAccessedMembers(Component.Members)] Type type, string method)
     {
         lock (OverrideCache)
         {

@@ -114,8 +114,10 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var c in components)
             if (c is T t && c.IsLive) list.Add(t);
-        foreach (var child in Transform.Children)
-            child.SceneObject.CollectInChildren(list, includeInactive);
+        // By index: the interface walks its tree every frame, and an enumerator through the interface type is an allocation.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].SceneObject.CollectInChildren(list, includeInactive);
     }
 
     /// <summary>This object and every descendant, depth first.</summary>

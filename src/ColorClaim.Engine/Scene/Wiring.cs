@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace ColorClaim.Engine;
@@ -31,12 +32,19 @@ public static class Wiring
         return missing;
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => WiredFields.GetOrAdd(type, static t =>
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.Members)] Type type)
     {
+        if (WiredFields.TryGetValue(type, out var known)) return known;
         var fields = new List<FieldInfo>();
-        for (var k = t; k is not null && k != typeof(Component); k = k.BaseType)
+        for (var k = type; k is not null && k != typeof(Component); k = BaseOf(k))
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (f.IsDefined(typeof(WiredAttribute), inherit: false)) fields.Add(f);
-        return fields.ToArray();
-    });
+        return WiredFields.GetOrAdd(type, fields.ToArray());
+    }
+
+    // The classes between a component's own and Component derive from Component too, so its annotation keeps
+    // their fields as well.
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "every base class below Component is a component class, annotated through Component")]
+    [return: DynamicallyAccessedMembers(Component.Members)]
+    private static Type? BaseOf(Type type) => type.BaseType;
 }

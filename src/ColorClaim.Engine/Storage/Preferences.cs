@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace ColorClaim.Engine;
 
@@ -12,8 +13,6 @@ public sealed class Preferences
 
     // Far above any real preferences file; a bigger one is not ours.
     private const int MaxFileLength = 1 << 20;
-
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
     private readonly Storage storage;
     private readonly Dictionary<string, int> values;
@@ -50,7 +49,7 @@ public sealed class Preferences
     public void Flush()
     {
         byte[] json;
-        lock (values) json = JsonSerializer.SerializeToUtf8Bytes(values, WriteOptions);
+        lock (values) json = JsonSerializer.SerializeToUtf8Bytes(values, PreferencesJson.Default.DictionaryStringInt32);
         storage.Write(FileName, s => s.Write(json));
     }
 
@@ -60,7 +59,7 @@ public sealed class Preferences
         if (!storage.TryRead(FileName, MaxFileLength, out var bytes) || bytes.Length == 0) return new();
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, int>>(bytes) ?? new();
+            return JsonSerializer.Deserialize(bytes, PreferencesJson.Default.DictionaryStringInt32) ?? new();
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException)
         {
@@ -68,3 +67,8 @@ public sealed class Preferences
         }
     }
 }
+
+// The file's reader and writer made at build time: no reflection at start-up, and it works in a trimmed build.
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(Dictionary<string, int>))]
+internal sealed partial class PreferencesJson : JsonSerializerContext;

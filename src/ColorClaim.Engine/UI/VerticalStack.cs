@@ -13,8 +13,11 @@ public sealed class VerticalStack : Component
     internal UIRect ChildRect(LayoutRect child, UIRect own)
     {
         float y = own.Y + Padding;
-        foreach (var t in Transform.Children)
+        // Asked for every child of the stack every frame: by index, as an enumerator through the interface type allocates.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var t = children[i];
             var rect = t.SceneObject.GetComponent<LayoutRect>();
             if (rect is null || !t.SceneObject.ActiveSelf) continue;
             float h = rect.SizeDelta.Y;
