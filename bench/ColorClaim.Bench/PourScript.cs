@@ -16,9 +16,9 @@ namespace ColorClaim.Bench;
 internal sealed class PourScript
 {
     public sealed record Created(int Id, Vector3 Position, Quaternion Orientation, float Mass, MotionType Motion, bool Ccd,
-        bool Gravity, int Layer, RigidBodyShape[] Shapes);
+        bool Gravity, int Layer, RigidBodyShape[] Shapes, TimeSpan SleepDelay);
 
-    public sealed record Step(List<Created> Created, List<(int Id, MotionType Motion, bool Ccd)> Changed,
+    public sealed record Step(List<Created> Created, List<(int Id, MotionType Motion, bool Ccd, TimeSpan SleepDelay)> Changed,
         List<(int Id, Vector3 Position, Quaternion Orientation)> Moved, List<int> Removed, bool AnyAwakeDynamic);
 
     public readonly List<Step> Steps = new();
@@ -43,11 +43,11 @@ internal sealed class PourScript
             {
                 int id = nextId++;
                 step.Created.Add(new Created(id, b.Position, b.Orientation, b.Mass, b.MotionType, b.EnableCcd,
-                    b.AffectedByGravity, pb.SceneObject.Layer, b.Shapes.Select(Copy).ToArray()));
+                    b.AffectedByGravity, pb.SceneObject.Layer, b.Shapes.Select(Copy).ToArray(), b.DeactivationTime));
                 known[b] = (id, b.MotionType, b.EnableCcd, b.Position, b.Orientation);
                 continue;
             }
-            if (k.motion != b.MotionType || k.ccd != b.EnableCcd) step.Changed.Add((k.id, b.MotionType, b.EnableCcd));
+            if (k.motion != b.MotionType || k.ccd != b.EnableCcd) step.Changed.Add((k.id, b.MotionType, b.EnableCcd, b.DeactivationTime));
             if (b.MotionType != MotionType.Dynamic && (k.pos != (Vector3)b.Position || k.rot != (Quaternion)b.Orientation))
                 step.Moved.Add((k.id, b.Position, b.Orientation));
             known[b] = (k.id, b.MotionType, b.EnableCcd, b.Position, b.Orientation);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using ColorClaim.Content.Balls;
 using Jitter2;
 using Jitter2.Collision;
@@ -11,14 +12,16 @@ namespace ColorClaim.Bench;
 
 /// <summary>
 /// The game's pour replayed on a bare library world with the least code that does the same physics work: the
-/// same bodies created at the same steps with the same settings, the same layer filter, the speed cap after each
-/// step, and each ball source's counting box queried against the tree after each step.
+/// same bodies created at the same steps with the same settings (sleep delays included), frozen balls put to sleep,
+/// the same layer filter, the speed cap after each step, and each ball source's counting box queried against the
+/// tree after each step.
 /// </summary>
 internal sealed class RawPour : IDisposable
 {
     private readonly World world;
     private readonly Dictionary<int, JBody> bodies = new();
     private readonly List<JBody> sources = new();
+    private readonly List<JBody> frozen = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
     private readonly BoxShape probe;
     public int Inside;
@@ -52,10 +55,12 @@ internal sealed class RawPour : IDisposable
             b.MotionType = c.Motion;
             b.EnableCcd = c.Ccd;
             b.AffectedByGravity = c.Gravity;
+            b.DeactivationTime = c.SleepDelay;
             bodies[c.Id] = b;
             if (c.Layer == BallTemplates.SourceLayer) sources.Add(b);
         }
-        foreach (var (id, motion, ccd) in s.Changed)
+        frozen.Clear();
+        foreach (var (id, motion, ccd, sleepDelay) in s.Changed)
         {
             var b = bodies[id];
             if (b.MotionType != motion)
@@ -67,14 +72,19 @@ internal sealed class RawPour : IDisposable
                 }
                 b.MotionType = motion;
                 if (motion == MotionType.Dynamic) b.SetActivationState(true);
+                else if (motion == MotionType.Kinematic) frozen.Add(b);
             }
             b.EnableCcd = ccd;
+            b.DeactivationTime = sleepDelay;
         }
         foreach (var (id, p, r) in s.Moved)
         {
-            bodies[id].Position = p;
-            bodies[id].Orientation = r;
+            var b = bodies[id];
+            if ((Vector3)b.Position != p) b.Position = p;
+            if ((Quaternion)b.Orientation != r) b.Orientation = r;
         }
+        // A frozen ball has stopped: it sleeps before the step, as in the game.
+        foreach (var b in frozen) b.SetActivationState(false);
         world.Step(dt, multithreaded);
         float max = BallTemplates.MaxSpeed;
         var all = world.RigidBodies;

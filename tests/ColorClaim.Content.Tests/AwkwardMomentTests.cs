@@ -1,4 +1,4 @@
-using System.Numerics;
+using ColorClaim.Content.Tools;
 using ColorClaim.Engine;
 using ColorClaim.Engine.UI;
 using ColorClaim.Game;
@@ -47,7 +47,7 @@ public class AwkwardMomentTests
             if (c.playerController!.IsEnable && Scene.Pointer.Script!.Pending == 0)
             {
                 var cells = c.availableTurnAreas.OrderByDescending(a => a.cellsList.Count).SelectMany(a => a.cellsList).ToList();
-                var screen = Objects.Camera.WorldToScreenPoint(cells[presses++ % cells.Count].Transform.Position + new Vector3(0, 0.5f, 0));
+                var screen = AutoplaySession.PressPoint(Objects.Camera, cells[presses++ % cells.Count]);
                 Scene.Pointer.Script.Press(screen.X, screen.Y);
             }
             Scene.Step(Dt);

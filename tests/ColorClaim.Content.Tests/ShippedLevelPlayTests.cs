@@ -1,4 +1,5 @@
 using System.Numerics;
+using ColorClaim.Content.Tools;
 using ColorClaim.Engine;
 using ColorClaim.Engine.Rendering;
 using ColorClaim.Game;
@@ -38,8 +39,8 @@ public class ShippedLevelPlayTests
         public bool Shown(Screens s) => Objects.UIManager.screensList[(int)s] is { SceneObject.ActiveInHierarchy: true };
 
         /// <summary>
-        /// Plays the current level to its result. On a human turn it presses the middle of a cell of the largest
-        /// claimable area; when a ball or a wall in front takes the press, the next press tries the next cell.
+        /// Plays the current level to its result. On a human turn it presses a cell of the largest claimable area
+        /// where the cell is in view; when a ball or a wall in front takes the press, the next press tries the next cell.
         /// </summary>
         public Screens? PlayToResult(float maxSeconds = 120f)
         {
@@ -49,8 +50,7 @@ public class ShippedLevelPlayTests
                 if (c.playerController!.IsEnable && Scene.Pointer.Script!.Pending == 0)
                 {
                     var cells = c.availableTurnAreas.OrderByDescending(a => a.cellsList.Count).SelectMany(a => a.cellsList).ToList();
-                    var cell = cells[Presses % cells.Count];
-                    var screen = Objects.Camera.WorldToScreenPoint(cell.Transform.Position + new Vector3(0, 0.5f, 0));
+                    var screen = AutoplaySession.PressPoint(Objects.Camera, cells[Presses % cells.Count]);
                     Scene.Pointer.Script.Press(screen.X, screen.Y);
                     Presses++;
                 }

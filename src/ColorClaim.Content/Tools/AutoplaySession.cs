@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using ColorClaim.Engine;
+using ColorClaim.Engine.Physics;
 using ColorClaim.Engine.Rendering;
 using ColorClaim.Game;
 using ColorClaim.Game.Balls;
@@ -100,8 +101,7 @@ public sealed class AutoplaySession : IDisposable
             // The biggest claimable area first; when a ball or a wall takes a press, the next press tries
             // another cell of it.
             var cells = c.availableTurnAreas.OrderByDescending(a => a.cellsList.Count).SelectMany(a => a.cellsList).ToList();
-            var cell = cells[Presses % cells.Count];
-            var p = objects.Camera.WorldToScreenPoint(cell.Transform.Position + new Vector3(0, 0.5f, 0));
+            var p = PressPoint(objects.Camera, cells[Presses % cells.Count]);
             script.Press(p.X, p.Y);
             Presses++;
         }
@@ -114,6 +114,35 @@ public sealed class AutoplaySession : IDisposable
             Presses++;
         }
         return false;
+    }
+
+    // Points across a cell's top, in cell sizes from its centre: the centre first, then nearer its edges.
+    private static readonly Vector2[] PressOffsets =
+    {
+        new(0f, 0f), new(0.3f, 0f), new(-0.3f, 0f), new(0f, 0.3f), new(0f, -0.3f),
+        new(0.3f, 0.3f), new(-0.3f, 0.3f), new(0.3f, -0.3f), new(-0.3f, -0.3f),
+    };
+
+    /// <summary>
+    /// Where on the screen a player presses <paramref name="cell"/>: the middle of its top, or where the middle is
+    /// hidden behind a wall or a ball in front, the first of a few points nearer its edges that the camera sees it
+    /// through, as a player would press the part in view. The middle when none is in view.
+    /// </summary>
+    public static Vector2 PressPoint(Camera camera, PuzzleCell cell)
+    {
+        var world = PhysicsWorld.Of(cell.Scene);
+        var t = cell.Transform;
+        var top = t.Position + new Vector3(0f, 0.5f * t.LossyScale.Y, 0f);
+        Vector2 middle = default;
+        for (int i = 0; i < PressOffsets.Length; i++)
+        {
+            var o = PressOffsets[i];
+            var p = camera.WorldToScreenPoint(top + new Vector3(o.X * t.LossyScale.X, 0f, o.Y * t.LossyScale.Z));
+            var screen = new Vector2(p.X, p.Y);
+            if (i == 0) middle = screen;
+            if (world.RaycastFromScreen(camera, screen, out var hit) && ReferenceEquals(hit.Collider.SceneObject, cell.SceneObject)) return screen;
+        }
+        return middle;
     }
 
     /// <summary>Poured balls in the scene; the sources are balls too but are not counted.</summary>

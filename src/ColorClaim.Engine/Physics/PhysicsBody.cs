@@ -42,6 +42,14 @@ internal sealed class PhysicsBody
     public Vector3 LastPosition;
     public Quaternion LastRotation = Quaternion.Identity;
 
+    // The library's default: a dynamic body must stay slow this long, with all it touches, before it sleeps.
+    private static readonly TimeSpan DynamicSleepDelay = TimeSpan.FromSeconds(1);
+
+    // A kinematic body woken at rest (moved by code, touched) sleeps again this long after it last moved. Shorter,
+    // and balls lifted by code in short hops would be woken and put to sleep every step, which costs more than
+    // keeping them awake (measured on the big board's end animation: 0, 0.25 and 1 second).
+    private static readonly TimeSpan KinematicSleepDelay = TimeSpan.FromSeconds(0.25);
+
     public bool IsDynamic => RigidBody is { IsKinematic: false };
     public bool IsSleeping => JBody is { } b && !b.IsActive;
 
@@ -94,7 +102,11 @@ internal sealed class PhysicsBody
             }
             b.MotionType = type;
             if (type == MotionType.Dynamic) b.SetActivationState(true);
+            // A frozen body has stopped: it need not be stepped. Put to sleep before the next step, once every
+            // body frozen this frame has been switched (each switch wakes the bodies it touches).
+            else if (type == MotionType.Kinematic) world.SleepBeforeNextStep(this);
         }
+        b.DeactivationTime = type == MotionType.Kinematic ? KinematicSleepDelay : DynamicSleepDelay;
         b.EnableCcd = type == MotionType.Dynamic && rb!.CollisionDetectionMode == CollisionDetectionMode.Continuous;
         b.AffectedByGravity = rb?.UseGravity ?? true;
         b.AllowedMotion = rb is { FreezeRotation: true } ? MotionAxes.Linear : MotionAxes.All;

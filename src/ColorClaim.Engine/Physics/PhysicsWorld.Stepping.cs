@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Dynamics;
 
 namespace ColorClaim.Engine.Physics;
@@ -85,6 +86,7 @@ public sealed partial class PhysicsWorld
     public void StepOnce()
     {
         SyncStructure();
+        PutFrozenBodiesToSleep();
         BeforeLibraryStep?.Invoke();
         int awake = JitterWorld.RigidBodies.ActiveCount;
         if (awake > 0) overlapsMayHaveChanged = true;
@@ -100,6 +102,22 @@ public sealed partial class PhysicsWorld
         StepCount++;
         LimitSpeeds();
         UpdateTriggers();
+    }
+
+    private readonly List<PhysicsBody> frozen = new();
+
+    internal void SleepBeforeNextStep(PhysicsBody body) => frozen.Add(body);
+
+    // Only a body still kinematic and still at rest: one given a velocity since keeps itself awake.
+    private void PutFrozenBodiesToSleep()
+    {
+        if (frozen.Count == 0) return;
+        foreach (var body in frozen)
+        {
+            if (body.JBody is { MotionType: MotionType.Kinematic } jb && body.Velocity == Vector3.Zero && body.AngularVelocity == Vector3.Zero)
+                jb.SetActivationState(false);
+        }
+        frozen.Clear();
     }
 
     // Bodies whose objects were moved or rescaled by code since the last look follow them. A body whose transform
@@ -124,10 +142,12 @@ public sealed partial class PhysicsWorld
             var r = t.Rotation;
             if (p == body.LastPosition && r == body.LastRotation) continue;
             overlapsMayHaveChanged = true;
+            // Each of the two drops the body's contacts and refits its shapes in the tree: a ball lifted by code
+            // keeps its rotation, so only its position is set.
+            if (p != body.LastPosition) jb.Position = p;
+            if (r != body.LastRotation) jb.Orientation = r;
             body.LastPosition = p;
             body.LastRotation = r;
-            jb.Position = p;
-            jb.Orientation = r;
             if (jb.MotionType == MotionType.Dynamic) jb.SetActivationState(true);
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ColorClaim.Content.Tools;
 using ColorClaim.Engine;
 using ColorClaim.Game;
 using ColorClaim.Game.Territory;
@@ -46,8 +47,7 @@ public class FillCoverageTests(ITestOutputHelper output)
                 if (c.playerController!.IsEnable && Scene.Pointer.Script!.Pending == 0 && c.availableTurnAreas.Count > 0)
                 {
                     var cells = c.availableTurnAreas.OrderByDescending(a => a.cellsList.Count).SelectMany(a => a.cellsList).ToList();
-                    var cell = cells[presses++ % cells.Count];
-                    var p = Objects.Camera.WorldToScreenPoint(cell.Transform.Position + new Vector3(0, 0.5f, 0));
+                    var p = AutoplaySession.PressPoint(Objects.Camera, cells[presses++ % cells.Count]);
                     Scene.Pointer.Script.Press(p.X, p.Y);
                 }
                 return Ended;
