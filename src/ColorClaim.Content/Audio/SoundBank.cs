@@ -4,7 +4,8 @@ using ColorClaim.Game;
 namespace ColorClaim.Content;
 
 /// <summary>
-/// The game's sounds, made at start-up from a few sine tones with soft envelopes, so nothing needs to be shipped:
+/// The game's sounds, made from a few sine tones with soft envelopes when an audio device first loads them (never
+/// where there is none), so nothing needs to be shipped:
 /// a soft tick for a pour, a rising two-note chime for a claim, a drop for a dot of paint, a short major arpeggio
 /// for a win, a falling pair for a loss, a low thud for a refused tap, and a quiet looping music bed.
 /// </summary>
@@ -28,13 +29,18 @@ public static class SoundBank
     public static SoundClip Notes(string name, float volume, params (float hz, float start, float length)[] notes)
     {
         float total = notes.Max(n => n.start + n.length);
-        var samples = new float[(int)(total * SampleRate) + 1];
-        foreach (var (hz, start, length) in notes) AddNote(samples, hz, start, length, volume);
-        return new SoundClip(name, SampleRate, samples);
+        return new SoundClip(name, SampleRate, () =>
+        {
+            var samples = new float[(int)(total * SampleRate) + 1];
+            foreach (var (hz, start, length) in notes) AddNote(samples, hz, start, length, volume);
+            return samples;
+        });
     }
 
     /// <summary>Eight seconds of soft chords in a loop (C, A minor, F, G), quiet enough to play under the game.</summary>
-    public static SoundClip Music()
+    public static SoundClip Music() => new(MusicName, SampleRate, MusicSamples);
+
+    private static float[] MusicSamples()
     {
         float[][] chords = [[261.63f, 329.63f, 392f], [220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f], [196f, 246.94f, 293.66f]];
         var samples = new float[8 * SampleRate];
@@ -46,7 +52,7 @@ public static class SoundBank
                 AddNote(samples, chords[c][beat % 3] * 2f, t0, 0.45f, 0.12f);
                 if (beat == 0) AddNote(samples, chords[c][0] * 0.5f, t0, 1.95f, 0.16f);
             }
-        return new SoundClip(MusicName, SampleRate, samples);
+        return samples;
     }
 
     private static void AddNote(float[] into, float hz, float start, float length, float volume)

@@ -1,11 +1,29 @@
 namespace ColorClaim.Engine;
 
 /// <summary>A short sound or a music loop as samples: mono floats in -1..1.</summary>
-public sealed class SoundClip(string name, int sampleRate, float[] samples)
+public sealed class SoundClip
 {
-    public string Name { get; } = name;
-    public int SampleRate { get; } = sampleRate;
-    public float[] Samples { get; } = samples;
+    private readonly Lazy<float[]> samples;
+
+    public SoundClip(string name, int sampleRate, float[] samples)
+        : this(name, sampleRate, () => samples)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+    }
+
+    /// <summary>A clip whose samples <paramref name="make"/> computes when they are first read (once): a clip
+    /// that no device loads, as where there is no audio device, costs nothing at start-up.</summary>
+    public SoundClip(string name, int sampleRate, Func<float[]> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        Name = name;
+        SampleRate = sampleRate;
+        samples = new Lazy<float[]>(make);
+    }
+
+    public string Name { get; }
+    public int SampleRate { get; }
+    public float[] Samples => samples.Value;
     public float Seconds => Samples.Length / (float)SampleRate;
 }
 
