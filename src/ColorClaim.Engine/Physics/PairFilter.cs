@@ -48,28 +48,73 @@ internal sealed class PairFilter : IBroadPhaseFilter
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-        if (Any && sa.RigidBody?.Tag is PhysicsBody ba && sb.RigidBody?.Tag is PhysicsBody bb
-            && !Collides(ba.SceneObject.Layer, bb.SceneObject.Layer)) return false;
-        // The continuous pass asks too, before sweeping a fast pair: that sweep must go ahead.
-        if (!Analytic || IsDiscoveringCcdContacts(world)) return true;
-        return !Detect(sa, sb);
+        // The continuous pass asks too, before it weighs a pair for a sweep: only the layers may stop it then.
+        if (IsDiscoveringCcdContacts(world)) return MaySweep(sa, sb) && LayersCollide(sa, sb);
+        if (sa.RigidBody is not { } ra || sb.RigidBody is not { } rb) return true;
+        // The library's own conditions come first, as they settle most pairs of a still board: something awake,
+        // and something that can be pushed. Without them the library would do nothing with the pair either.
+        ref RigidBodyData da = ref ra.Data;
+        ref RigidBodyData db = ref rb.Data;
+        if ((!da.IsActive && !db.IsActive) || (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic))
+            return false;
+        if (!LayersCollide(sa, sb)) return false;
+        return !Analytic || !Detect(sa, sb);
     }
 
-    /// <summary>Detects and registers the contact of a sphere-sphere or sphere-box pair as the library's step
-    /// would. False for other pairs, which the library must test itself.</summary>
-    internal bool Detect(RigidBodyShape a, RigidBodyShape b)
+    /// <summary>
+    /// False only for pairs the continuous pass would find too slow to sweep: it sweeps those closing at its
+    /// threshold or more, counting each body's spin times the reach of its shape. The reach of a plain sphere or
+    /// box is bounded from its size alone, which spares the pass measuring it (and the layer lookup) for the slow
+    /// pairs of a settling pile; any other shape is left to the pass.
+    /// </summary>
+    private bool MaySweep(RigidBodyShape a, RigidBodyShape b)
+    {
+        if (a.RigidBody is not { } ra || b.RigidBody is not { } rb || !ReachBound(a, out float reachA) || !ReachBound(b, out float reachB))
+            return true;
+        ref RigidBodyData da = ref ra.Data;
+        ref RigidBodyData db = ref rb.Data;
+        float closing = (db.Velocity - da.Velocity).Length() + reachA * da.AngularVelocity.Length() + reachB * db.AngularVelocity.Length();
+        return closing >= world.CcdVelocityThreshold;
+    }
+
+    // The pass measures reach as the corner of the shape's bounding box at its pose: for a sphere of radius r
+    // that is r times the square root of 3, and for a box turned any way at most its half diagonal times it.
+    private const float ReachPerSize = 1.7321f * 1.001f;
+
+    private static bool ReachBound(RigidBodyShape shape, out float reach)
+    {
+        var type = shape.GetType();
+        if (type == typeof(SphereShape))
+        {
+            reach = ((SphereShape)shape).Radius * ReachPerSize;
+            return true;
+        }
+        if (type == typeof(BoxShape))
+        {
+            reach = ((Vector3)((BoxShape)shape).Size).Length() * 0.5f * ReachPerSize;
+            return true;
+        }
+        reach = 0f;
+        return false;
+    }
+
+    private bool LayersCollide(RigidBodyShape a, RigidBodyShape b) =>
+        !Any || a.RigidBody?.Tag is not PhysicsBody ba || b.RigidBody?.Tag is not PhysicsBody bb
+        || Collides(ba.SceneObject.Layer, bb.SceneObject.Layer);
+
+    /// <summary>Detects and registers the contact of a sphere-sphere or sphere-box pair of bodies, one of them
+    /// awake and one dynamic, as the library's step would. False for other shape pairs, which the library must
+    /// test itself.</summary>
+    private bool Detect(RigidBodyShape a, RigidBodyShape b)
     {
         if (b.ShapeId < a.ShapeId) (a, b) = (b, a);
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        ref RigidBodyData da = ref bodyA.Data;
+        ref RigidBodyData db = ref bodyB.Data;
         if (!Describe(a, out bool boxA, out var offsetA, out var extentA)
             || !Describe(b, out bool boxB, out var offsetB, out var extentB)
             || (boxA && boxB)) return false;
-        if (a.RigidBody is not { } bodyA || b.RigidBody is not { } bodyB) return false;
-
-        ref RigidBodyData da = ref bodyA.Data;
-        ref RigidBodyData db = ref bodyB.Data;
-        // The library's own conditions: something awake, and something that can be pushed.
-        if ((!da.IsActive && !db.IsActive) || (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic))
-            return true;
 
         Quaternion qa = da.Orientation, qb = db.Orientation;
         var centreA = (Vector3)da.Position + Vector3.Transform(offsetA, qa);

@@ -122,6 +122,36 @@ public class SphereContactTests
             Assert.True(Vector3.Distance(exact[i], general[i]) < 0.01f, $"{scenario}: ball {i} ends at {exact[i]}, with the library's test at {general[i]}");
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_ball_passes_through_what_its_layer_ignores_and_rests_on_the_rest(bool onBall, bool ignored)
+    {
+        var scene = PhysicsScenes.NewScene();
+        const int below = 5, falling = 6;
+        SceneObject under;
+        if (onBall)
+        {
+            var held = PhysicsScenes.Ball(scene, Vector3.Zero, Radius, "Held");
+            held.IsKinematic = true;
+            under = held.SceneObject;
+        }
+        else
+        {
+            under = PhysicsScenes.Floor(scene, y: -Radius).SceneObject;
+        }
+        under.Layer = below;
+        var ball = PhysicsScenes.Ball(scene, new Vector3(0f, 0.6f, 0f), Radius);
+        ball.SceneObject.Layer = falling;
+        PhysicsWorld.Of(scene).IgnoreLayerCollision(below, falling, ignored);
+        for (int i = 0; i < 60; i++) scene.Step(1f / 60f);
+        float y = ball.Transform.Position.Y;
+        if (ignored) Assert.True(y < -1f, $"the ball stopped at {y}");
+        else Assert.InRange(y, onBall ? 2f * Radius - 0.02f : -0.02f, onBall ? 2f * Radius + 0.02f : 0.02f);
+    }
+
     private static Vector3[] Play(string scenario, bool analytic)
     {
         var scene = PhysicsScenes.NewScene();
