@@ -90,6 +90,7 @@ public sealed partial class PhysicsWorld
         BeforeLibraryStep?.Invoke();
         int awake = JitterWorld.RigidBodies.ActiveCount;
         if (awake > 0) overlapsMayHaveChanged = true;
+        SelectContinuousBodies();
         parallelStep = Multithreaded && awake >= ParallelMinAwakeBodies;
         if (parallelStep)
         {

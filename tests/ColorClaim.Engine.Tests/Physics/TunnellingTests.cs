@@ -44,4 +44,30 @@ public class TunnellingTests
         bool anyPassed = balls.Exists(b => b.Transform.Position.X > 1f);
         Assert.Equal(passes, anyPassed);
     }
+
+    /// <summary>Slow balls are left out of the sweeps: one that lay still and is then thrown must be swept from
+    /// its first fast step.</summary>
+    [Theory]
+    [InlineData(12f)]
+    [InlineData(65f)]
+    [InlineData(150f)]
+    public void A_ball_that_lay_still_and_is_then_thrown_at_the_thinnest_wall_stays_on_its_side(float speed)
+    {
+        var scene = NewScene();
+        Floor(scene, y: -Radius);
+        var wall = scene.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(1f, 0, 0);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(Wall, 2f, 2f);
+        var balls = new List<RigidBody>();
+        for (int i = 0; i < 6; i++)
+        {
+            var ball = Ball(scene, new Vector3(-i * speed / 60f / 6f, 0, i * 0.3f - 0.75f), Radius);
+            ball.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+            balls.Add(ball);
+        }
+        scene.RunFor(1f);
+        foreach (var ball in balls) ball.Velocity = new Vector3(speed, 0, 0);
+        scene.RunFor(Math.Max(1f, 3f / speed));
+        Assert.DoesNotContain(balls, b => b.Transform.Position.X > 1f);
+    }
 }
