@@ -46,7 +46,7 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
     private int frame;
 
     private readonly record struct Locations(int HeightStrength, int Noise, int Time, int Side, int UvPerX, int UvPerZ,
-        int CellSize, int FillSize, int LightDir, int LightColor, int Ambient, int ViewPos);
+        int CellSize, int FillSize, int LightDir, int LightColor, int Ambient, int ViewPos, int Veil);
 
     public FluidSurfaceRenderer()
     {
@@ -56,7 +56,7 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
             throw new InvalidOperationException("the fluid surface shader did not compile on this GL driver (see the GL log above)");
         var s = material.Shader;
         locs = new Locations(Loc(s, HeightStrength), Loc(s, NoiseStrength), Loc(s, "_Time"), Loc(s, "_Side"), Loc(s, "_UvPerX"),
-            Loc(s, "_UvPerZ"), Loc(s, "_CellSize"), Loc(s, "_FillSize"), Loc(s, "lightDir"), Loc(s, "lightColor"), Loc(s, "ambient"), Loc(s, "viewPos"));
+            Loc(s, "_UvPerZ"), Loc(s, "_CellSize"), Loc(s, "_FillSize"), Loc(s, "lightDir"), Loc(s, "lightColor"), Loc(s, "ambient"), Loc(s, "viewPos"), Loc(s, "veil"));
     }
 
     /// <summary>Grid meshes and texture copies held on the GPU.</summary>
@@ -65,7 +65,7 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
     public static bool Draws(EngineMaterial m) => m.ShaderName == ShaderName;
 
     /// <summary>Draws the scene's fluid surfaces with the 3D state the scene renderer has set up.</summary>
-    public void Draw(Scene scene, Camera camera, Lighting lighting)
+    public void Draw(Scene scene, Camera camera, Lighting lighting, Vector4 veil)
     {
         frame++;
         var device = scene.GetService<IGraphicsDevice>();
@@ -74,6 +74,7 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
         Raylib.SetShaderValue(s, locs.LightColor, lighting.Color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, locs.Ambient, lighting.Ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, locs.ViewPos, camera.Transform.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs.Veil, veil, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s, locs.Time, scene.Time.GameTime, ShaderUniformDataType.Float);
         // The scene's kept renderer set, not a search of the object tree: this runs every frame.
         var renderers = ComponentSet<MeshRenderer>.Of(scene);

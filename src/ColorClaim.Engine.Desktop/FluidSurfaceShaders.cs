@@ -77,6 +77,7 @@ public static class FluidSurfaceShaders
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
+        uniform vec4 veil;
         out vec4 finalColor;
 
         void main()
@@ -100,7 +101,7 @@ public static class FluidSurfaceShaders
                 vec3 h = normalize(v - lightDir);
                 colour += lightColor * (0.35 * pow(max(dot(n, h), 0.0), 48.0));
             }
-            finalColor = vec4(colour, 1.0);
+            finalColor = vec4(mix(clamp(colour, 0.0, 1.0), veil.rgb, veil.a), 1.0);
         }
         """;
 }

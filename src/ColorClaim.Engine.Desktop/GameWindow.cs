@@ -110,8 +110,11 @@ public sealed class GameWindow : IDisposable
         // alpha under translucent drawing, and the bars would show through it when the view goes to the window.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        // The interface is listed first: a veil over the whole view is drawn into the scene, not as a layer.
+        sceneRenderer.Veil = default;
+        Isolated(scene, "laying out the interface", static (w, s) => w.sceneRenderer.Veil = w.canvasRenderer.Prepare(s, w.View.Width, w.View.Height));
         Isolated(scene, "drawing the scene", static (w, s) => w.sceneRenderer.Draw(s, w.View.Width, w.View.Height));
-        Isolated(scene, "drawing the interface", static (w, s) => w.canvasRenderer.Draw(s));
+        Isolated(scene, "drawing the interface", static (w, s) => w.canvasRenderer.Draw());
         Raylib.EndBlendMode();
         if (!straight) Raylib.EndTextureMode();
         long t2 = Stopwatch.GetTimestamp();

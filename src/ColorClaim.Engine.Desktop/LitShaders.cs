@@ -1,7 +1,9 @@
 namespace ColorClaim.Engine.Desktop;
 
 /// <summary>GLSL 330 sources of the lit material shader: one directional light plus ambient, times the material
-/// colour and its main texture. The instanced variant takes the model matrix per instance.</summary>
+/// colour and its main texture. The instanced variant takes the model matrix per instance. Every fragment ends
+/// mixed toward the veil colour by its alpha (0: not at all), the interface's translucent layer over the whole
+/// view drawn here instead of as a layer of its own; the colour is clamped first, as the target would have stored it.</summary>
 public static class LitShaders
 {
     public const string Vertex = """
@@ -48,6 +50,7 @@ public static class LitShaders
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform float lit;
+        uniform vec4 veil;
         out vec4 finalColor;
         void main()
         {
@@ -55,7 +58,7 @@ public static class LitShaders
             vec3 n = normalize(fragNormal);
             float d = max(dot(n, -lightDir), 0.0);
             vec3 shade = mix(vec3(1.0), ambient + lightColor * d, lit);
-            finalColor = vec4(base.rgb * shade, base.a);
+            finalColor = vec4(mix(clamp(base.rgb * shade, 0.0, 1.0), veil.rgb, veil.a), base.a);
         }
         """;
 
@@ -117,6 +120,7 @@ public static class LitShaders
         uniform vec3 ambient;
         uniform float lit;
         uniform float textured;
+        uniform vec4 veil;
         out vec4 finalColor;
         void main()
         {
@@ -139,7 +143,7 @@ public static class LitShaders
             }
             float d = max(dot(n, -lightDir), 0.0);
             vec3 shade = mix(vec3(1.0), ambient + lightColor * d, lit);
-            finalColor = vec4(base.rgb * shade, base.a);
+            finalColor = vec4(mix(clamp(base.rgb * shade, 0.0, 1.0), veil.rgb, veil.a), base.a);
         }
         """;
 }

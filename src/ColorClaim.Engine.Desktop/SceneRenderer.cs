@@ -33,7 +33,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int frames;
     private Logger? log;
 
-    private readonly record struct ShaderLocations(int LightDir, int LightColor, int Ambient, int Lit);
+    private readonly record struct ShaderLocations(int LightDir, int LightColor, int Ambient, int Lit, int Veil);
 
     public SceneRenderer(GpuTextureCache textures)
     {
@@ -58,6 +58,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         quad = UploadQuad();
     }
 
+    /// <summary>
+    /// A colour laid over everything this renderer draws, by its alpha (transparent: none): what a translucent
+    /// rectangle over the whole view, drawn next, would do, at no cost of its own. Mixing each fragment toward the
+    /// veil gives the same picture as blending the veil over it afterwards, translucent renderers included, since
+    /// blending and the mix are both linear in the colour.
+    /// </summary>
+    public Color Veil { get; set; }
+
+    /// <summary>A colour seen through <paramref name="veil"/> (straight alpha blending, the result opaque if the colour was).</summary>
+    public static Color Veiled(Color c, Color veil)
+    {
+        float a = Math.Clamp(veil.a, 0f, 1f);
+        return new Color(c.r + (veil.r - c.r) * a, c.g + (veil.g - c.g) * a, c.b + (veil.b - c.b) * a, c.a);
+    }
+
     /// <summary>Spheres drawn as shaded quads in the last frame.</summary>
     public int SpheresAsQuads { get; private set; }
 
@@ -69,7 +84,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         log = scene.Log;
         var camera = Camera.MainOf(scene);
-        Raylib.ClearBackground(ToRl(camera?.BackgroundColor ?? new Color(0.1f, 0.1f, 0.1f)));
+        var background = camera?.BackgroundColor ?? new Color(0.1f, 0.1f, 0.1f);
+        Raylib.ClearBackground(ToRl(Veiled(background, Veil)));
         queue.Build(scene, camera, width / (float)height);
         SpheresAsQuads = 0;
         if (camera is not null && queue.Batches.Count > 0) DrawQueue(scene, camera, width, height);
@@ -91,13 +107,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         try
         {
             var lighting = Lighting.Of(scene);
-            SetLighting(single.Shader, singleLocs, lighting);
-            SetLighting(instanced.Shader, instancedLocs, lighting);
-            SetLighting(spheres.Shader, sphereLocs, lighting);
+            var veil = new Vector4(Veil.r, Veil.g, Veil.b, Math.Clamp(Veil.a, 0f, 1f));
+            SetLighting(single.Shader, singleLocs, lighting, veil);
+            SetLighting(instanced.Shader, instancedLocs, lighting, veil);
+            SetLighting(spheres.Shader, sphereLocs, lighting, veil);
             var batches = queue.Batches;
             for (int i = 0; i < batches.Count; i++)
                 if (!FluidSurfaceRenderer.Draws(batches[i].Material)) DrawBatch(batches[i]);
-            fluid.Draw(scene, camera, lighting);
+            fluid.Draw(scene, camera, lighting, veil);
         }
         finally
         {
@@ -205,10 +222,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.GetShaderLocation(s, "lightDir"),
         Raylib.GetShaderLocation(s, "lightColor"),
         Raylib.GetShaderLocation(s, "ambient"),
-        Raylib.GetShaderLocation(s, "lit"));
+        Raylib.GetShaderLocation(s, "lit"),
+        Raylib.GetShaderLocation(s, "veil"));
 
-    private static void SetLighting(Shader s, ShaderLocations l, Lighting lighting)
+    private static void SetLighting(Shader s, ShaderLocations l, Lighting lighting, Vector4 veil)
     {
+        Raylib.SetShaderValue(s, l.Veil, veil, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s, l.LightDir, lighting.Direction, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.LightColor, lighting.Color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.Ambient, lighting.Ambient, ShaderUniformDataType.Vec3);
