@@ -100,11 +100,17 @@ public static class PourComparison
         if (threads > 0) physics.Multithreaded = threads > 1;
         if (record is not null) physics.BeforeLibraryStep = () => record.Capture(physics.JitterWorld);
         var frames = new List<double>();
+        var contacts = new List<double>();
         while (!session.BeforeFrame())
         {
+            long stepsBefore = physics.StepCount;
             session.Scene.Step(Dt);
             frames.Add(physics.LastAdvanceMilliseconds);
+            // The library's own timing of its contact stage (pairs tested, sweeps) in the frame's last step.
+            if (physics.StepCount > stepsBefore) contacts.Add(physics.JitterWorld.DebugTimings[(int)Jitter2.World.Timings.NarrowPhase]);
         }
+        Console.WriteLine(FormattableString.Invariant(
+            $"  {(analytic ? "closed-form" : "the library's")} ball contacts: the library's contact stage median {Median(contacts):F3} ms a step while the level plays"));
         // The level is over: every ball is frozen. Only the physics runs on, as it would under a still board.
         var rest = new List<double>();
         for (int i = 0; i < RestSteps; i++)
