@@ -31,7 +31,13 @@ public sealed unsafe class GpuMeshCache : IDisposable
         bool any = false;
         foreach (var id in uploaded.Keys)
             if (!inUse.Contains(id)) { any = true; break; }
-        if (!any) return;
+        if (any) Free(inUse);
+    }
+
+    // Apart from Retain: a lambda capturing the set makes its closure on entry to the method holding it, so every
+    // look would allocate.
+    private void Free(IReadOnlySet<int> inUse)
+    {
         foreach (var id in uploaded.Keys.Where(id => !inUse.Contains(id)).ToArray())
         {
             foreach (var m in uploaded[id]) Raylib_cs.Raylib.UnloadMesh(m);
