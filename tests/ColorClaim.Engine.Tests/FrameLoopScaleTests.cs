@@ -22,6 +22,12 @@ public class FrameLoopScaleTests
         while (true) yield return Wait.Frame;
     }
 
+    // A spawn loop or a clock: the same short wait, asked for again and again.
+    private static IEnumerator EveryTick(bool real)
+    {
+        while (true) yield return real ? Wait.RealSeconds(1f / 60f) : Wait.Seconds(1f / 60f);
+    }
+
     [Fact]
     public void A_steady_frame_with_a_thousand_components_allocates_nothing()
     {
@@ -32,6 +38,7 @@ public class FrameLoopScaleTests
             var c = t.Scene.CreateObject($"ball-{i}").AddComponent<Ticks>();
             ticks.Add(c);
             if (i % 5 == 0) c.StartRoutine(EveryFrame());
+            if (i % 5 == 1) c.StartRoutine(EveryTick(real: i % 10 == 1));
             // created but switched off: it waits for its first frame until it is enabled
             t.Scene.CreateObject($"idle-{i}").AddComponent<Ticks>().Enabled = false;
         }
@@ -45,10 +52,10 @@ public class FrameLoopScaleTests
         t.Step(100);
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
 
-        Assert.True(perFrame < 64, $"{perFrame} bytes allocated per frame");
+        Assert.True(perFrame == 0, $"{perFrame} bytes allocated per frame");
         Assert.All(ticks, c => Assert.Equal(105, c.Frames));
         Assert.All(systems, s => Assert.Equal(105, s.Runs));
-        Assert.Equal(200, t.Scene.Routines.Count);
+        Assert.Equal(400, t.Scene.Routines.Count);
     }
 
     [Fact]

@@ -282,4 +282,19 @@ public class RoutineTests
         t.Step();
         Assert.Equal(new[] { "late0", "late1" }, log);
     }
+
+    [Fact]
+    public void Shared_waits_always_carry_the_duration_asked_for()
+    {
+        // Many more durations than the shared slots, asked in turn: a slot reused by another duration must never
+        // hand out the old one.
+        var durations = Enumerable.Range(0, 500).Select(i => i * 0.013f).Concat([0f, -0f, 1f / 60f, float.Epsilon]).ToArray();
+        for (int round = 0; round < 3; round++)
+            foreach (float d in durations)
+            {
+                Assert.Equal(BitConverter.SingleToInt32Bits(d), BitConverter.SingleToInt32Bits(Wait.Seconds(d).Seconds));
+                Assert.Equal(BitConverter.SingleToInt32Bits(d), BitConverter.SingleToInt32Bits(Wait.RealSeconds(d).Seconds));
+            }
+        Assert.Same(Wait.Seconds(0.25f), Wait.Seconds(0.25f));
+    }
 }

@@ -16,6 +16,8 @@ public interface IKeySource
 /// <summary>Keys pressed this frame, read once at the start of each frame.</summary>
 public sealed class Keyboard
 {
+    // Asking the runtime for the keys makes a new array each time: once is enough.
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly HashSet<Key> pressed = new();
 
     public IKeySource Source { get; set; } = new ScriptedKeys();
@@ -27,7 +29,7 @@ public sealed class Keyboard
     internal void BeginFrame()
     {
         pressed.Clear();
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
             if (Source.WasPressed(key)) pressed.Add(key);
     }
 }

@@ -103,18 +103,7 @@ public sealed partial class PhysicsWorld
         while (probeParts.Count < parts) probeParts.Add(new ProbePart());
         var grid = new TriggerGrid(minX, minZ, maxX, maxZ, inv, nx, nz);
         if (parts == 1) ScanShapes(probeParts[0], 0, shapeOwners.Count, n, grid);
-        else
-        {
-            int per = (shapeOwners.Count + parts - 1) / parts;
-            lock (StepGate)
-            {
-                Jitter2.Parallelization.Parallel.ForBatch(0, parts, parts, batch =>
-                {
-                    for (int p = batch.Start; p < batch.End; p++)
-                        ScanShapes(probeParts[p], p * per, Math.Min(shapeOwners.Count, (p + 1) * per), n, grid);
-                }, true);
-            }
-        }
+        else ScanShapesInParts(parts, n, grid);
         for (int p = 0; p < parts; p++)
         {
             var part = probeParts[p];
@@ -138,6 +127,20 @@ public sealed partial class PhysicsWorld
                 if (w == 0 || !ReferenceEquals(hits[w - 1], hits[i])) hits[w++] = hits[i];
             hits.RemoveRange(w, hits.Count - w);
             Dispatch(t, hits);
+        }
+    }
+
+    // Its own method: the lambda's captures would otherwise be allocated on every trigger pass, split or not.
+    private void ScanShapesInParts(int parts, int n, TriggerGrid grid)
+    {
+        int per = (shapeOwners.Count + parts - 1) / parts;
+        lock (StepGate)
+        {
+            Jitter2.Parallelization.Parallel.ForBatch(0, parts, parts, batch =>
+            {
+                for (int p = batch.Start; p < batch.End; p++)
+                    ScanShapes(probeParts[p], p * per, Math.Min(shapeOwners.Count, (p + 1) * per), n, grid);
+            }, true);
         }
     }
 
