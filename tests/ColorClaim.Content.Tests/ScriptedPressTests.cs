@@ -8,7 +8,7 @@ namespace ColorClaim.Content.Tests;
 public class ScriptedPressTests
 {
     [Theory]
-    [MemberData(nameof(FillCoverageTests.LevelIndices), MemberType = typeof(FillCoverageTests))]
+    [MemberData(nameof(ShippedLevelIndices.Territory), MemberType = typeof(ShippedLevelIndices))]
     public void A_press_on_any_cell_of_a_fresh_board_lands_on_that_cell(int index)
     {
         using var level = new FillCoverageTests.PlayedLevel(index, seed: 1);

@@ -65,18 +65,8 @@ public class ShippedLevelPlayTests
         }
     }
 
-    public static TheoryData<int> LevelIndices()
-    {
-        var data = new TheoryData<int>();
-        var levels = LevelCatalog.LoadDefault();
-        // Fill-colour levels are played by their own tests.
-        for (int i = 0; i < levels.Count; i++)
-            if (levels[i] is PuzzleLevelObj) data.Add(i);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(LevelIndices))]
+    [MemberData(nameof(ShippedLevelIndices.Territory), MemberType = typeof(ShippedLevelIndices))]
     public void Every_shipped_level_plays_to_a_result_by_presses(int index)
     {
         using var game = new Game();

@@ -52,18 +52,8 @@ public class ShippedLevelsTests
         Assert.DoesNotContain(levels.Skip(4), l => ReferenceEquals(l.LevelTemplate, tutor));
     }
 
-    public static TheoryData<int> LevelIndices()
-    {
-        var data = new TheoryData<int>();
-        var levels = LevelCatalog.LoadDefault();
-        // Fill-colour levels are played by their own tests.
-        for (int i = 0; i < levels.Count; i++)
-            if (levels[i] is PuzzleLevelObj) data.Add(i);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(LevelIndices))]
+    [MemberData(nameof(ShippedLevelIndices.Territory), MemberType = typeof(ShippedLevelIndices))]
     public void Every_shipped_level_can_be_won(int index)
     {
         // A level the player loses whatever the computers draw is a broken level, not a hard one. The scripted

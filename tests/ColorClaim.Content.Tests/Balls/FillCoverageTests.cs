@@ -1,7 +1,6 @@
 using System.Numerics;
 using ColorClaim.Content.Tools;
 using ColorClaim.Engine;
-using ColorClaim.Game;
 using ColorClaim.Game.Territory;
 using ColorClaim.Game.UI;
 using Xunit.Abstractions;
@@ -101,16 +100,6 @@ public class FillCoverageTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>The list positions of the shipped territory levels.</summary>
-    public static TheoryData<int> LevelIndices()
-    {
-        var data = new TheoryData<int>();
-        var levels = LevelCatalog.LoadDefault();
-        for (int i = 0; i < levels.Count; i++)
-            if (levels[i] is PuzzleLevelObj) data.Add(i);
-        return data;
-    }
-
     /// <summary>The list position of the shipped level of that name.</summary>
     public static int IndexOf(string name)
     {
@@ -121,7 +110,7 @@ public class FillCoverageTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [MemberData(nameof(LevelIndices))]
+    [MemberData(nameof(ShippedLevelIndices.Territory), MemberType = typeof(ShippedLevelIndices))]
     public void Every_claimed_cell_ends_with_balls_on_it_and_no_ball_leaves_its_owners_areas(int index) => Check(index, Dt);
 
     private void Check(int index, float dt)
