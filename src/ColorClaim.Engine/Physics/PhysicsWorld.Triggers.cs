@@ -95,7 +95,7 @@ public sealed partial class PhysicsWorld
         }
 
         // The pass only reads the world, so on a multithreaded world it is split over the physics library's
-        // workers, which are awake right after the step; each part collects its own hits, and the hits are put in
+        // workers; each part collects its own hits, and the hits are put in
         // id order afterwards, so the result does not depend on the split.
         int parts = parallelStep && shapeOwners.Count >= ParallelScanMinShapes
             ? Math.Clamp(Jitter2.Parallelization.ThreadPool.Instance.ThreadCount, 1, MaxParallelScanParts)
@@ -136,11 +136,20 @@ public sealed partial class PhysicsWorld
         int per = (shapeOwners.Count + parts - 1) / parts;
         lock (StepGate)
         {
-            Jitter2.Parallelization.Parallel.ForBatch(0, parts, parts, batch =>
+            try
             {
-                for (int p = batch.Start; p < batch.End; p++)
-                    ScanShapes(probeParts[p], p * per, Math.Min(shapeOwners.Count, (p + 1) * per), n, grid);
-            }, true);
+                Jitter2.Parallelization.Parallel.ForBatch(0, parts, parts, batch =>
+                {
+                    for (int p = batch.Start; p < batch.End; p++)
+                        ScanShapes(probeParts[p], p * per, Math.Min(shapeOwners.Count, (p + 1) * per), n, grid);
+                }, true);
+            }
+            finally
+            {
+                // Running the batch resumes the workers, and only the library's own step sends them back to
+                // wait: left running they spin, yielding, until the next step, taking cores from the rasteriser.
+                Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+            }
         }
     }
 

@@ -307,6 +307,27 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void Physics_workers_wait_between_frames_instead_of_spinning()
+    {
+        // Enough awake balls for a multithreaded step, and enough shapes to split the trigger pass over the
+        // library's workers, which resumes them outside its step.
+        var scene = NewScene();
+        var world = PhysicsWorld.Of(scene);
+        world.Multithreaded = true;
+        Floor(scene);
+        for (int i = 0; i < 600; i++) Ball(scene, new Vector3(i % 20 * 0.3f - 3f, 0.5f + i / 400 * 0.3f, i / 20 % 20 * 0.3f - 3f), radius: 0.1f);
+        var zone = scene.CreateObject("Zone").AddComponent<SphereCollider>();
+        zone.Radius = 1f;
+        zone.IsTrigger = true;
+        long before = world.StepCount;
+        scene.Step(2 * Dt);
+        Assert.Equal(before + 2, world.StepCount);
+        Assert.True(Jitter2.Parallelization.ThreadPool.Instance.IsPaused);
+        world.StepOnce();
+        Assert.True(Jitter2.Parallelization.ThreadPool.Instance.IsPaused);
+    }
+
+    [Fact]
     public void Non_convex_mesh_on_a_released_body_is_simulated_as_its_hull_and_a_frozen_one_keeps_its_triangles()
     {
         var log = new MemoryLogSink();
