@@ -95,8 +95,8 @@ public sealed partial class PhysicsWorld
         }
 
         // The pass only reads the world, so on a multithreaded world it is split over the physics library's
-        // workers; each part collects its own hits, and the hits are put in
-        // id order afterwards, so the result does not depend on the split.
+        // workers; each part collects its own hits, and the hits are put in id order afterwards, so the result
+        // does not depend on the split.
         int parts = parallelStep && shapeOwners.Count >= ParallelScanMinShapes
             ? Math.Clamp(Jitter2.Parallelization.ThreadPool.Instance.ThreadCount, 1, MaxParallelScanParts)
             : 1;
