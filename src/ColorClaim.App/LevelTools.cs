@@ -111,17 +111,12 @@ public static class LevelTools
     {
         using var session = new AutoplaySession(levels, index);
         var play = frameStats ? new FrameStats() : null;
-        FrameStats step = new(), draw = new(), present = new();
+        var playParts = new FrameParts(window);
         var clock = Stopwatch.StartNew();
         int frame = 0;
         bool BeforeFrame()
         {
-            if (frame++ > 0 && frameStats)
-            {
-                step.Add(window.LastStepMilliseconds);
-                draw.Add(window.LastDrawMilliseconds);
-                present.Add(window.LastPresentMilliseconds);
-            }
+            if (frame++ > 0 && frameStats) playParts.Add();
             return session.BeforeFrame();
         }
         if (!window.RunScripted(session.Scene, BeforeFrame, play)) return null;
@@ -129,14 +124,37 @@ public static class LevelTools
         var result = session.Result(wall);
         output.WriteLine(result);
         var end = frameStats ? new FrameStats() : null;
+        var endParts = new FrameParts(window);
         float until = session.Scene.Time.GameTime + ResultScreenSeconds;
-        if (!window.RunScripted(session.Scene, () => session.Scene.Time.GameTime >= until, end)) return null;
+        int endFrame = 0;
+        bool ResultShown()
+        {
+            if (endFrame++ > 0 && frameStats) endParts.Add();
+            return session.Scene.Time.GameTime >= until;
+        }
+        if (!window.RunScripted(session.Scene, ResultShown, end)) return null;
         if (play is not null && end is not null)
         {
             output.WriteLine($"     play   work {play.Summary()}; peak {session.PeakBalls} balls");
-            output.WriteLine($"       of which step {Brief(step)}, draw {Brief(draw)}, present {Brief(present)}");
+            output.WriteLine($"       of which {playParts}");
             output.WriteLine($"     result work {end.Summary()}");
+            output.WriteLine($"       of which {endParts}");
         }
         return result;
+    }
+
+    // The parts of each frame's work, as the window timed them (the frame before it was asked for the next).
+    private sealed class FrameParts(GameWindow window)
+    {
+        private readonly FrameStats step = new(), draw = new(), present = new();
+
+        public void Add()
+        {
+            step.Add(window.LastStepMilliseconds);
+            draw.Add(window.LastDrawMilliseconds);
+            present.Add(window.LastPresentMilliseconds);
+        }
+
+        public override string ToString() => $"step {Brief(step)}, draw {Brief(draw)}, present {Brief(present)}";
     }
 }

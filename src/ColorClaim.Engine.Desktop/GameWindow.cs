@@ -78,8 +78,8 @@ public sealed class GameWindow : IDisposable
     public void SetSize(int width, int height) => Raylib.SetWindowSize(width, height);
 
     /// <summary>
-    /// One frame: keys, the view's place in the window, one scene step of <paramref name="dt"/> seconds, then
-    /// the drawing. With <paramref name="capture"/> the finished window picture is returned.
+    /// One frame: keys, the view's place in the window, one scene step of <paramref name="dt"/> seconds with the
+    /// drawing done while its physics steps. With <paramref name="capture"/> the finished window picture is returned.
     /// </summary>
     public ScreenImage? Frame(Scene scene, float dt, bool capture = false)
     {
@@ -89,10 +89,30 @@ public sealed class GameWindow : IDisposable
 
         View = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (scene.Screen.Width != View.Width || scene.Screen.Height != View.Height) scene.Screen.Resize(View.Width, View.Height);
+        // The frame's physics steps while the scene is drawn and shown: the drawing reads transforms, which only
+        // the rest of the step (after the wait) writes. What the step changes shows in the next frame.
         long t0 = Stopwatch.GetTimestamp();
-        scene.Step(dt);
-        long t1 = Stopwatch.GetTimestamp();
+        scene.BeginStep(dt);
+        long t1 = Stopwatch.GetTimestamp(), t2 = t1, t3 = t1;
+        ScreenImage? image = null;
+        try
+        {
+            image = Draw(scene, capture, out t2);
+            t3 = Stopwatch.GetTimestamp();
+        }
+        finally
+        {
+            scene.EndStep();
+        }
+        LastStepMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds + Stopwatch.GetElapsedTime(t3).TotalMilliseconds;
+        LastDrawMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        LastPresentMilliseconds = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+        return image;
+    }
 
+    // The scene and the interface, then the window shown; the time the drawing was done in <paramref name="drawn"/>.
+    private ScreenImage? Draw(Scene scene, bool capture, out long drawn)
+    {
         // A view that fills the window is drawn straight into it: the picture in between and its copy to the
         // window cost a software rasteriser about as much as all the balls. Bars need the picture in between.
         bool straight = View.Covers(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -117,7 +137,7 @@ public sealed class GameWindow : IDisposable
         Isolated(scene, "drawing the interface", static (w, s) => w.canvasRenderer.Draw());
         Raylib.EndBlendMode();
         if (!straight) Raylib.EndTextureMode();
-        long t2 = Stopwatch.GetTimestamp();
+        drawn = Stopwatch.GetTimestamp();
 
         if (!straight)
         {
@@ -131,9 +151,6 @@ public sealed class GameWindow : IDisposable
         var image = capture ? ScreenImage.CaptureBackBuffer() : null;
         Raylib.EndDrawing();
         textures.EndFrame();
-        LastStepMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-        LastDrawMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-        LastPresentMilliseconds = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
         return image;
     }
 

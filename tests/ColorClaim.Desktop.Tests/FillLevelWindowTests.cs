@@ -151,7 +151,8 @@ public sealed class FillLevelWindowTests(WindowFixture fixture, ITestOutputHelpe
         var tap = g.WindowPoint(new Vector2(0.7f, 0.5f), view);
         fixture.Click(g.Scene, tap);
         Assert.True(FramesUntil(g, () => g.Controller.fluidTexture!.State == FluidTexture.SimState.Simulate, 60), "the click did not start the spread");
-        for (int i = 0; i < 3; i++) w.Frame(g.Scene, 1f / 60f);
+        // A frame shows what the frame before it left: the window draws while the physics steps.
+        for (int i = 0; i < 4; i++) w.Frame(g.Scene, 1f / 60f);
         var after = w.Frame(g.Scene, 1f / 60f, capture: true)!;
         output.WriteLine($"capture: {Pixels.Keep(after, $"fill-level-spreading-{placement}")}");
         var under = after[(int)tap.X, (int)tap.Y];

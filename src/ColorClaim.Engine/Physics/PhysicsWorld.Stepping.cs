@@ -60,10 +60,29 @@ public sealed partial class PhysicsWorld
 
     void ISceneSystem.Run(Scene scene) => Advance(scene.Time.DeltaTime);
 
+    void IConcurrentSceneSystem.Start(Scene scene) => BeginAdvance(scene.Time.DeltaTime, beside: true);
+
+    void IConcurrentSceneSystem.Finish(Scene scene) => EndAdvance();
+
     /// <summary>Runs the fixed steps that <paramref name="dt"/> seconds of game time call for.</summary>
     public void Advance(float dt)
     {
+        BeginAdvance(dt, beside: false);
+        EndAdvance();
+    }
+
+    private int pendingSteps;
+    private bool backgroundStep;
+    private double beginMilliseconds, backgroundMilliseconds;
+
+    // Bodies moved by code follow their transforms, then the frame's first library step is started: beside the
+    // caller when asked (the host draws meanwhile; the step reads and writes only the library's world), else on
+    // the spot. Trigger events, further steps and the poses wait for EndAdvance, on the caller's thread.
+    private void BeginAdvance(float dt, bool beside)
+    {
+        if (backgroundStep) EndAdvance();
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        backgroundMilliseconds = 0;
         accumulator += dt;
         int steps = 0;
         double h = fixedDeltaTime;
@@ -74,18 +93,66 @@ public sealed partial class PhysicsWorld
         }
         if (steps == maxStepsPerFrame && accumulator >= h - StepTolerance) accumulator = 0;
         if (accumulator < 0) accumulator = 0;
+        pendingSteps = steps;
 
-        PullMovedTransforms();
+        CollectMovedTransforms();
         SyncStructure();
-        for (int i = 0; i < steps; i++) StepOnce();
+        if (beside && BackgroundStepper.TryStart(this)) backgroundStep = true;
+        else ApplyMoves();
+        beginMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    private void EndAdvance()
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Exception? failure = null;
+        bool besideDone = backgroundStep;
+        if (backgroundStep)
+        {
+            backgroundStep = false;
+            failure = BackgroundStepper.Wait(out backgroundMilliseconds);
+        }
+        // Read only now: the step beside the host reads the count too.
+        int steps = pendingSteps;
+        pendingSteps = 0;
+        if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        int done = 0;
+        if (besideDone && steps > 0)
+        {
+            UpdateTriggers();
+            done = 1;
+        }
+        for (int i = done; i < steps; i++) Step();
         if (steps > 0) PushPoses();
-        LastAdvanceMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        // The work itself, not the drawing that a step beside it overlapped.
+        LastAdvanceMilliseconds = beginMilliseconds + backgroundMilliseconds + System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     /// <summary>One fixed step with its trigger events, without touching transforms.</summary>
     public void StepOnce()
     {
+        if (backgroundStep) EndAdvance();
+        Step();
+    }
+
+    private void Step()
+    {
         SyncStructure();
+        LibraryStep();
+        UpdateTriggers();
+    }
+
+    /// <summary>What runs beside the host's drawing: the moved bodies follow, and the frame's first step.</summary>
+    internal void RunBeside()
+    {
+        ApplyMoves();
+        if (pendingSteps > 0) LibraryStep();
+    }
+
+    // The library's step and the speed cap: only the library's world is touched, so this may run beside the
+    // host's drawing.
+    private void LibraryStep()
+    {
         PutFrozenBodiesToSleep();
         BeforeLibraryStep?.Invoke();
         int awake = JitterWorld.RigidBodies.ActiveCount;
@@ -102,7 +169,6 @@ public sealed partial class PhysicsWorld
         }
         StepCount++;
         LimitSpeeds();
-        UpdateTriggers();
     }
 
     private readonly List<PhysicsBody> frozen = new();
@@ -122,9 +188,13 @@ public sealed partial class PhysicsWorld
     }
 
     // Bodies whose objects were moved or rescaled by code since the last look follow them. A body whose transform
-    // chain has not changed since then is passed over with one comparison.
-    private void PullMovedTransforms()
+    // chain has not changed since then is passed over with one comparison. The poses are read here, from the
+    // scene, and handed to the library by ApplyMoves, which touches only the library's world and so may run
+    // beside the host's drawing (setting a pose refits the body in the library's tree: on a result screen that
+    // lifts every ball it was most of a frame's physics).
+    private void CollectMovedTransforms()
     {
+        moves.Clear();
         foreach (var body in bodies)
         {
             var t = body.SceneObject.Transform;
@@ -133,7 +203,7 @@ public sealed partial class PhysicsWorld
             body.SeenStamp = stamp;
             foreach (var c in body.Colliders)
                 if (c.Transform.LossyScale != c.BuiltScale) body.MarkShapesDirty();
-            if (body.JBody is not { } jb)
+            if (body.JBody is null)
             {
                 // A trigger with no solid shape has no library body: the trigger pass reads it from its transform.
                 if (body.Colliders.Count > 0) overlapsMayHaveChanged = true;
@@ -142,6 +212,20 @@ public sealed partial class PhysicsWorld
             var p = t.Position;
             var r = t.Rotation;
             if (p == body.LastPosition && r == body.LastRotation) continue;
+            moves.Add(new Move(body, p, r));
+        }
+    }
+
+    private readonly record struct Move(PhysicsBody Body, Vector3 Position, Quaternion Rotation);
+
+    private readonly List<Move> moves = new();
+
+    // After the structure is applied: a body rebuilt or made meanwhile already stands where its object is.
+    private void ApplyMoves()
+    {
+        foreach (var (body, p, r) in moves)
+        {
+            if (body.JBody is not { } jb || (p == body.LastPosition && r == body.LastRotation)) continue;
             overlapsMayHaveChanged = true;
             // Each of the two drops the body's contacts and refits its shapes in the tree: a ball lifted by code
             // keeps its rotation, so only its position is set.
@@ -151,6 +235,7 @@ public sealed partial class PhysicsWorld
             body.LastRotation = r;
             if (jb.MotionType == MotionType.Dynamic) jb.SetActivationState(true);
         }
+        moves.Clear();
     }
 
     // Only awake bodies can be too fast; the library keeps them at the front of its body list.

@@ -12,7 +12,7 @@ namespace ColorClaim.Engine.Physics;
 /// <remarks>Its parts live beside each other: registration of components and the structure they make
 /// (<c>PhysicsWorld.Structure.cs</c>), the fixed steps (<c>PhysicsWorld.Stepping.cs</c>), the trigger broad
 /// phase (<c>PhysicsWorld.Triggers.cs</c>) and ray and overlap queries (<c>PhysicsWorld.Queries.cs</c>).</remarks>
-public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
+public sealed partial class PhysicsWorld : IConcurrentSceneSystem, IDisposable
 {
     public const float DefaultFixedDeltaTime = 1f / 60f;
 
@@ -79,7 +79,12 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         set => pairFilter.Analytic = value;
     }
 
-    public void Dispose() => JitterWorld.Dispose();
+    public void Dispose()
+    {
+        // A step still running beside the host's drawing must end before its world goes.
+        if (backgroundStep) EndAdvance();
+        JitterWorld.Dispose();
+    }
 
     private sealed class ColliderById : IComparer<Collider>
     {

@@ -101,13 +101,35 @@ public sealed partial class Scene
     /// </summary>
     public void Step(float dt)
     {
+        Begin(dt, concurrent: false);
+        Finish();
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Step"/> for a host that draws while the physics steps: steps 1 to 3, then
+    /// the Physics systems that can run beside the caller are started (the others run now). Until
+    /// <see cref="EndStep"/> the caller may read the scene, to draw it, and must change nothing in it.
+    /// </summary>
+    public void BeginStep(float dt) => Begin(dt, concurrent: true);
+
+    /// <summary>Waits for the physics started by <see cref="BeginStep"/>, then runs the rest of the frame.</summary>
+    public void EndStep()
+    {
+        if (!begunConcurrent) throw new InvalidOperationException("Scene.EndStep was called without a Scene.BeginStep before it");
+        Finish();
+    }
+
+    private bool begunConcurrent, pausedThisFrame;
+
+    private void Begin(float dt, bool concurrent)
+    {
         if (!(dt >= 0f) || float.IsInfinity(dt)) throw new ArgumentOutOfRangeException(nameof(dt), $"frame step {dt} must be finite and not negative");
         if (stepping) throw new InvalidOperationException("Scene.Step was called from inside a frame of the same scene");
         stepping = true;
         try
         {
             MakeCurrent();
-            bool paused = Paused;
+            bool paused = pausedThisFrame = Paused;
             Time.Advance(dt, paused);
             Pointer.BeginFrame();
             Keyboard.BeginFrame();
@@ -115,8 +137,25 @@ public sealed partial class Scene
             if (!paused)
             {
                 firstFrames.StartDue(runFirstFrame);
-                RunSystems(FramePhase.Physics);
+                if (concurrent) BeginPhysics();
+                else RunSystems(FramePhase.Physics);
             }
+            begunConcurrent = concurrent;
+        }
+        catch
+        {
+            stepping = false;
+            throw;
+        }
+    }
+
+    private void Finish()
+    {
+        try
+        {
+            MakeCurrent();
+            bool paused = pausedThisFrame;
+            if (begunConcurrent && !paused) EndPhysics();
             RunFrameCallbacks(paused);
             if (!paused)
             {
@@ -128,8 +167,52 @@ public sealed partial class Scene
         }
         finally
         {
+            begunConcurrent = false;
             stepping = false;
         }
+    }
+
+    // The systems started beside the caller are the ones ended: one added in between starts next frame.
+    private readonly List<IConcurrentSceneSystem> begunSystems = new();
+
+    private void BeginPhysics()
+    {
+        begunSystems.Clear();
+        if (!systems.TryGetValue(FramePhase.Physics, out var list)) return;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var s = list[i];
+            try
+            {
+                if (s is IConcurrentSceneSystem c)
+                {
+                    c.Start(this);
+                    begunSystems.Add(c);
+                }
+                else s.Run(this);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{s.GetType().Name} failed: {ex}");
+            }
+        }
+    }
+
+    private void EndPhysics()
+    {
+        foreach (var c in begunSystems)
+        {
+            try
+            {
+                c.Finish(this);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{c.GetType().Name} failed: {ex}");
+            }
+        }
+        begunSystems.Clear();
     }
 
     /// <summary>Steps until <paramref name="seconds"/> of stepped time have passed, in steps of <paramref name="dt"/>.</summary>
