@@ -49,11 +49,12 @@ public static class FrameComparison
         long frameBytes = 0, stepBytes = 0;
         for (int i = 0; i < frames; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Every thread's allocations: the window's frame steps its physics on a thread of its own.
+            long before = GC.GetTotalAllocatedBytes(precise: true);
             long t0 = Stopwatch.GetTimestamp();
             window.Frame(board, Dt);
             full.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            frameBytes += GC.GetTotalAllocatedBytes(precise: true) - before;
             draws.Add(window.LastDrawMilliseconds + window.LastPresentMilliseconds);
             culled.Add(window.SceneRenderer.Queue.Culled);
 
@@ -63,9 +64,9 @@ public static class FrameComparison
         }
         for (int i = 0; i < frames; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = GC.GetTotalAllocatedBytes(precise: true);
             board.Step(Dt);
-            stepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            stepBytes += GC.GetTotalAllocatedBytes(precise: true) - before;
         }
 
         long sceneBytes = GC.GetAllocatedBytesForCurrentThread();

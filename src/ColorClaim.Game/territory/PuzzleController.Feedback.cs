@@ -70,11 +70,19 @@ public partial class PuzzleController
         if (!IsPlaying || playerController is null) return;
         var pointer = Scene.Pointer;
         PuzzleCell? cell = pointer.ConsumedByInterface ? null : CellUnderPointer();
-        var area = cell is null ? null : availableTurnAreas.FirstOrDefault(a => a.ID == cell.areaID);
+        var area = cell is null ? null : AvailableArea(cell.areaID);
         SetHovered(IsHumanTurn ? area : null);
         // A press the input component does not act on: the human is not to move, or the area cannot be claimed
         // (that case reaches the tap handler and is refused there).
         if (pointer.PressedThisFrame && cell is not null && !playerController.IsEnable) Refuse(cell, RefusedNotYourTurn);
+    }
+
+    // A loop, not a lambda: this runs every frame, and a capturing lambda would allocate on each.
+    private PuzzleMapAreas.Area? AvailableArea(int id)
+    {
+        foreach (var a in availableTurnAreas)
+            if (a.ID == id) return a;
+        return null;
     }
 
     private PuzzleCell? CellUnderPointer()
