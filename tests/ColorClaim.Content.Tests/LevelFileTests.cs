@@ -85,6 +85,7 @@ public class LevelFileTests
         // Beyond the level camera's table, or much taller than wide: the board would be played mostly off screen.
         { """{"op":"set","path":"levelData.areaIdsData","value":[[0, 0, 0, 0, 0, 1, 1, 1, 1]]}""", "levelData.areaIdsData", "9 columns wide" },
         { """{"op":"set","path":"levelData.areaIdsData","value":[[0, 1], [0, 1], [0, 1], [0, 1], [0, 1]]}""", "levelData.areaIdsData", "5 rows tall" },
+        { """{"op":"set","path":"levelData.areaIdsData","value":[[0], [0], [1]]}""", "levelData.areaIdsData", "at most 2 rows" },
     };
 
     [Theory]

@@ -168,13 +168,18 @@ public static class PuzzleLevelFile
     /// <summary>How many rows more than columns still show whole in the portrait view at that distance.</summary>
     public const int MaxExtraRows = 2;
 
+    /// <summary>The tallest board of <paramref name="columns"/> columns that shows whole between the progress bar
+    /// and the buttons: two rows more than columns, but a single column is framed so close that its third row
+    /// already runs under both.</summary>
+    public static int MaxRows(int columns) => Math.Min(columns + MaxExtraRows, 2 * columns);
+
     // The camera frames a board by its width alone: a wider board than its table knows, or one much taller than
     // wide, would be played mostly off screen.
     private static bool FitsTheCamera(int rows, int columns, out string why)
     {
         why = "";
         if (columns > MaxColumns) why = $"is {columns} columns wide; the level camera frames boards of at most {MaxColumns} columns";
-        else if (rows > columns + MaxExtraRows) why = $"is {rows} rows tall and {columns} wide; a board may have at most {MaxExtraRows} rows more than columns to show whole";
+        else if (rows > MaxRows(columns)) why = $"is {rows} rows tall and {columns} wide; a board {columns} wide may have at most {MaxRows(columns)} rows to show whole";
         return why.Length == 0;
     }
 }
