@@ -81,8 +81,13 @@ public sealed partial class PhysicsWorld : IConcurrentSceneSystem, IDisposable
 
     public void Dispose()
     {
-        // A step still running beside the host's drawing must end before its world goes.
-        if (backgroundStep) EndAdvance();
+        // A step still running beside the host's drawing must end before its world goes; the rest of that frame
+        // (trigger events into a scene being torn down, further steps) is not run.
+        if (backgroundStep)
+        {
+            backgroundStep = false;
+            BackgroundStepper.Wait(out _);
+        }
         JitterWorld.Dispose();
     }
 
