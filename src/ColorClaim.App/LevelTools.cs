@@ -2,6 +2,7 @@ using System.Diagnostics;
 using ColorClaim.Content;
 using ColorClaim.Content.Tools;
 using ColorClaim.Engine.Desktop;
+using ColorClaim.Engine.Physics;
 using ColorClaim.Game;
 
 namespace ColorClaim.App;
@@ -41,7 +42,8 @@ public static class LevelTools
     /// Plays every level (or only <paramref name="only"/>); exit 0 when each reached a result without warnings.
     /// With <paramref name="window"/> the levels are played visibly in the game window, through the same scripted
     /// presses, and each level's result screen is shown for <see cref="ResultScreenSeconds"/> more; with
-    /// <paramref name="frameStats"/> every level also prints its frame work times and its peak ball count.
+    /// <paramref name="frameStats"/> every level also prints its frame work times and its peak ball count, and
+    /// headless, what its physics steps cost stage by stage.
     /// </summary>
     public static int Autoplay(string? directory, int? only, TextWriter output, TextWriter error, bool window = false, bool frameStats = false)
     {
@@ -89,6 +91,7 @@ public static class LevelTools
     {
         using var session = new AutoplaySession(levels, index);
         var steps = frameStats ? new FrameStats() : null;
+        var physics = frameStats && session.Scene.GetService<PhysicsWorld>() is { } world ? world.Profile = new PhysicsStepProfile() : null;
         var clock = Stopwatch.StartNew();
         long before = 0;
         while (!session.BeforeFrame())
@@ -100,6 +103,7 @@ public static class LevelTools
         var result = session.Result(clock.Elapsed.TotalSeconds);
         output.WriteLine(result);
         if (steps is not null) output.WriteLine($"     step {steps.Summary()}; peak {session.PeakBalls} balls");
+        if (physics is { LargestIsland: > 0 }) output.WriteLine($"     physics {physics.Summary()}");
         return result;
     }
 

@@ -119,6 +119,16 @@ public sealed class AppProcessTests(WindowFixture fixture)
         Assert.False(File.Exists(Path.Combine(data.Path, "state.s")));
     }
 
+    [Fact]
+    public void Headless_autoplay_with_frame_stats_prints_the_step_times_and_what_the_physics_cost()
+    {
+        using var data = new TempDir();
+        var (code, stdout, stderr) = RunApp(null, "--data-dir", data.Path, "--autoplay", "--level", "0", "--frame-stats");
+        Assert.True(code == 0, stdout + stderr);
+        Assert.Matches(@"step frame time over \d+ frames: median [\d.]+ ms, p95 [\d.]+ ms, p99 [\d.]+ ms; peak \d+ balls", stdout);
+        Assert.Matches(@"physics \d+ steps, [\d.]+ ms each in the library: finding contacts [\d.]+, island order [\d.]+, solving [\d.]+, the rest [\d.]+; \d+ bodies awake, largest island [1-9]\d* \(\d+ on average\)", stdout);
+    }
+
     private sealed class TempDir : IDisposable
     {
         public string Path { get; } = Directory.CreateTempSubdirectory("colorclaim-app-").FullName;

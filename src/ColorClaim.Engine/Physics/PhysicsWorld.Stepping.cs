@@ -58,6 +58,9 @@ public sealed partial class PhysicsWorld
     internal Action? BeforeLibraryStep;
     internal double LastAdvanceMilliseconds { get; private set; }
 
+    /// <summary>When set, every library step adds its stage times, awake bodies and largest island to it.</summary>
+    public PhysicsStepProfile? Profile { get; set; }
+
     void ISceneSystem.Run(Scene scene) => Advance(scene.Time.DeltaTime);
 
     void IConcurrentSceneSystem.Start(Scene scene) => BeginAdvance(scene.Time.DeltaTime, beside: true);
@@ -159,6 +162,8 @@ public sealed partial class PhysicsWorld
         if (awake > 0) overlapsMayHaveChanged = true;
         SelectContinuousBodies();
         parallelStep = Multithreaded && awake >= ParallelMinAwakeBodies;
+        var profile = Profile;
+        long started = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         if (parallelStep)
         {
             lock (StepGate) JitterWorld.Step(fixedDeltaTime, true);
@@ -168,6 +173,7 @@ public sealed partial class PhysicsWorld
             JitterWorld.Step(fixedDeltaTime, false);
         }
         StepCount++;
+        profile?.Record(JitterWorld, awake, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         LimitSpeeds();
     }
 
