@@ -18,9 +18,10 @@ public static class MainScene
 {
     /// <summary>
     /// Distance of the camera from the board centre for a territory grid i cells wide (entry 0 is unused). From five
-    /// cells on, the near corners of the frame fill about 92% of the view width, so wide boards keep a margin.
+    /// cells on, the near corners of the frame fill about 92% of the view width, so wide boards keep a margin; two and
+    /// three cells stand a little further back, so that a square board's far walls stay below the turn indicator.
     /// </summary>
-    public static readonly float[] GridSizeDistances = [12f, 3.95f, 5.7f, 7.45f, 9.2f, 11.15f, 13.3f, 15.45f, 17.6f];
+    public static readonly float[] GridSizeDistances = [12f, 3.95f, 6.1f, 7.7f, 9.2f, 11.15f, 13.3f, 15.45f, 17.6f];
 
     /// <summary>
     /// The camera's start pose: above the board centre on the negative x side, looking at it. On this axis the

@@ -85,13 +85,16 @@ public class LevelFileTests
         // Beyond the level camera's table, or much taller than wide: the board would be played mostly off screen.
         { """{"op":"set","path":"levelData.areaIdsData","value":[[0, 0, 0, 0, 0, 1, 1, 1, 1]]}""", "levelData.areaIdsData", "9 columns wide" },
         { """{"op":"set","path":"levelData.areaIdsData","value":[[0, 1], [0, 1], [0, 1], [0, 1], [0, 1]]}""", "levelData.areaIdsData", "5 rows tall" },
-        { """{"op":"set","path":"levelData.areaIdsData","value":[[0], [0], [1]]}""", "levelData.areaIdsData", "at most 2 rows" },
+        { """{"op":"set","path":"levelData.areaIdsData","value":[[0], [1]]}""", "levelData.areaIdsData", "at most 1 row to show whole" },
+        { """{"op":"set","path":"levelData.areaIdsData","value":[[0, 1], [0, 1], [0, 1]]}""", "levelData.areaIdsData", "at most 2 rows" },
+        { """{"op":"set","path":"levelData.areaIdsData","value":[[0, 1, 2], [0, 1, 2], [0, 1, 2], [0, 1, 2]]}""", "levelData.areaIdsData", "at most 3 rows" },
     };
 
     [Theory]
-    [InlineData(8, 8)]
-    [InlineData(10, 8)]
-    [InlineData(4, 2)]
+    [InlineData(9, 8)]
+    [InlineData(8, 7)]
+    [InlineData(6, 6)]
+    [InlineData(2, 2)]
     public void A_board_the_camera_can_frame_is_accepted(int rows, int columns)
     {
         var grid = "[" + string.Join(", ", Enumerable.Range(0, rows).Select(r => "[" + string.Join(", ", Enumerable.Range(0, columns).Select(c => c < columns / 2 ? 1 : 2)) + "]")) + "]";

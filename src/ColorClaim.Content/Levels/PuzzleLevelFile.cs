@@ -165,13 +165,14 @@ public static class PuzzleLevelFile
     /// <summary>The widest board the level camera has a distance for (its table is indexed by the column count).</summary>
     public static int MaxColumns => MainScene.GridSizeDistances.Length - 1;
 
-    /// <summary>How many rows more than columns still show whole in the portrait view at that distance.</summary>
-    public const int MaxExtraRows = 2;
+    /// <summary>Boards at least this wide may be one row taller than wide. The camera frames a board by its width,
+    /// so a narrower board is shown so large that a row more than columns runs under the turn indicator below the
+    /// progress bar.</summary>
+    public const int ExtraRowFromColumns = 7;
 
-    /// <summary>The tallest board of <paramref name="columns"/> columns that shows whole between the progress bar
-    /// and the buttons: two rows more than columns, but a single column is framed so close that its third row
-    /// already runs under both.</summary>
-    public static int MaxRows(int columns) => Math.Min(columns + MaxExtraRows, 2 * columns);
+    /// <summary>The tallest board of <paramref name="columns"/> columns that shows whole between the turn indicator
+    /// under the progress bar and the buttons.</summary>
+    public static int MaxRows(int columns) => columns >= ExtraRowFromColumns ? columns + 1 : columns;
 
     // The camera frames a board by its width alone: a wider board than its table knows, or one much taller than
     // wide, would be played mostly off screen.
@@ -179,7 +180,7 @@ public static class PuzzleLevelFile
     {
         why = "";
         if (columns > MaxColumns) why = $"is {columns} columns wide; the level camera frames boards of at most {MaxColumns} columns";
-        else if (rows > MaxRows(columns)) why = $"is {rows} rows tall and {columns} wide; a board {columns} wide may have at most {MaxRows(columns)} rows to show whole";
+        else if (rows > MaxRows(columns)) why = $"is {rows} rows tall and {columns} wide; a board {columns} wide may have at most {MaxRows(columns)} row{(MaxRows(columns) == 1 ? "" : "s")} to show whole";
         return why.Length == 0;
     }
 }
