@@ -40,6 +40,12 @@ public static class Program
         var passDevice = new Option<PassPlacement>("--pass-device") { Description = "Where the fill-colour simulation runs in the window: auto (whichever is faster here, timed at start), gl or software", HelpName = "auto|gl|software", DefaultValueFactory = _ => PassPlacement.Auto };
         var tap = new Option<string?>("--tap") { Description = "Press once at X,Y of the view (fractions of its width and height, e.g. 0.5,0.55) after SECONDS of play (default 1.5), as a tap would: for screenshots and timings of a level in play", HelpName = "X,Y[@SECONDS]" };
         var benchScene = new Option<bool>("--bench-scene") { Description = "Open the fluid test bench instead of the game: three dots spread over a ring, a click paints red, the white count is on the overlay" };
+        var generate = new Option<string?>("--generate") { Description = "Make levels of this kind from a seed into --out DIR (with levels.json), then play them with --levels-dir DIR", HelpName = "territory|fill" };
+        var count = new Option<int?>("--count") { Description = $"With --generate: how many levels, 1 to {ColorClaim.Content.Generation.LevelGenerator.MaxCount}", HelpName = "N", CustomParser = r => ParseInt(r, "--count", min: int.MinValue) };
+        var seed = new Option<int?>("--seed") { Description = "With --generate: the seed; the same seed makes the same files (default 1)", HelpName = "S", CustomParser = r => ParseInt(r, "--seed", min: int.MinValue) };
+        var difficulty = new Option<string?>("--difficulty") { Description = "With --generate: from 0 (a first level) to 1 (the hardest) (default 0.5)", HelpName = "0..1" };
+        var outDir = new Option<string?>("--out") { Description = "With --generate: the folder to write the levels into", HelpName = "DIR" };
+        var force = new Option<bool>("--force") { Description = "With --generate: write over level files already in --out" };
         var window = new Option<bool>("--window") { Description = "With --autoplay: play the levels visibly in the game window (540x960), each result screen shown for a moment" };
 
         dataDir.Validators.Add(r =>
@@ -66,6 +72,7 @@ public static class Program
         var root = new RootCommand($"{AppIdentity.Name}: claim the board with your colour. Click to play.")
         {
             dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, window, passDevice, benchScene, tap, makeFluidImages,
+            generate, count, seed, difficulty, outDir, force,
         };
         root.Validators.Add(r =>
         {
@@ -74,10 +81,14 @@ public static class Program
             if (r.GetValue(headless) && r.GetResult(frames) is null) r.AddError("--headless needs --frames N (there is no window to close)");
             if (r.GetValue(headless) && r.GetResult(screenshot) is not null) r.AddError("--screenshot needs a window; drop --headless");
             if (r.GetValue(window) && !r.GetValue(autoplay)) r.AddError("--window goes with --autoplay (the game itself always has a window)");
+            GenerateErrors(r, generate, count, difficulty, outDir, [seed, force]);
         });
         root.SetAction(parse =>
         {
             string? levels = parse.GetValue(levelsDir);
+            if (parse.GetValue(generate) is { } kind)
+                return GenerateCommand.Run(new GenerateCommand.Request(kind, parse.GetValue(count) ?? 0, parse.GetValue(seed) ?? 1,
+                    ParseDifficulty(parse.GetValue(difficulty)) ?? 0.5, parse.GetValue(outDir)!, parse.GetValue(force)), output, error);
             if (parse.GetValue(makeFluidImages) is { } imagesDir) return LevelTools.MakeFluidImages(imagesDir, levels, output);
             if (parse.GetValue(checkLevels)) return LevelTools.Check(levels, output, error);
             if (parse.GetValue(autoplay)) return LevelTools.Autoplay(levels, parse.GetValue(level), output, error, parse.GetValue(window), parse.GetValue(frameStats));
@@ -113,6 +124,45 @@ public static class Program
         }
         return result.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false, Output = output, Error = error });
     }
+
+    // The generator's values, each refused with its flag named before anything is made.
+    private static void GenerateErrors(System.CommandLine.Parsing.CommandResult r, Option<string?> generate, Option<int?> count, Option<string?> difficulty,
+        Option<string?> outDir, Option[] others)
+    {
+        string? kind = r.GetValue(generate);
+        if (kind is null)
+        {
+            foreach (var o in new Option[] { count, difficulty, outDir }.Concat(others))
+                if (r.GetResult(o) is not null)
+                {
+                    r.AddError($"{o.Name} goes with --generate");
+                    return;
+                }
+            return;
+        }
+        if (kind is not (ColorClaim.Content.LevelCatalog.TerritoryKind or ColorClaim.Content.LevelCatalog.FillKind))
+            r.AddError($"--generate: '{kind}' is not a level kind (territory or fill)");
+        int max = ColorClaim.Content.Generation.LevelGenerator.MaxCount;
+        // A value its own parser refused has its error already.
+        int? n;
+        try
+        {
+            n = r.GetValue(count);
+        }
+        catch (InvalidOperationException)
+        {
+            return;
+        }
+        if (n is null) r.AddError($"--generate needs --count N (1 to {max})");
+        else if (n < 1 || n > max) r.AddError($"--count: {n} is not 1 to {max}");
+        if (r.GetValue(difficulty) is { } d && ParseDifficulty(d) is null) r.AddError($"--difficulty: '{d}' is not a number from 0 to 1");
+        if (r.GetValue(outDir) is not { } dir) r.AddError("--generate needs --out DIR, the folder to write the levels into");
+        else if (dir.Length == 0 || dir.Contains('\0')) r.AddError("--out needs a folder name without NUL characters");
+    }
+
+    private static double? ParseDifficulty(string? text) =>
+        text is null ? null
+        : double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d is >= 0 and <= 1 ? d : null;
 
     // Some parser messages list the choices one per line.
     private static string OneLine(string message)

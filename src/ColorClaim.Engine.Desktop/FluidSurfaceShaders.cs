@@ -4,7 +4,8 @@ namespace ColorClaim.Engine.Desktop;
 /// GLSL 330 of the fluid surface. The vertex stage raises the grid by the height map (smoothly sampled) times
 /// "_HeightStrength", roughened where there is fluid by a moving noise of "_FluidNoiseStrength", and takes its
 /// normal from the raised neighbours. The fragment stage colours each point by its exact fill texel: alpha 0 is no
-/// surface (not drawn), white is the bare model, anything else is paint, lit with a soft gloss.
+/// surface (not drawn) or, with a colour, an inner wall drawn in it; white is the bare model, anything else is paint,
+/// lit with a soft gloss.
 /// </summary>
 public static class FluidSurfaceShaders
 {
@@ -88,9 +89,12 @@ public static class FluidSurfaceShaders
             {
                 ivec2 t = clamp(ivec2(floor(fragTexCoord * vec2(_FillSize))), ivec2(0), _FillSize - 1);
                 vec4 c = texelFetch(texture0, t, 0);
-                if (c.a < 0.5 / 255.0) discard;
+                // Alpha 0 is no surface, unless it carries a colour: an inner wall, which takes no paint and
+                // shows in that colour without gloss.
+                bool wall = c.a < 0.5 / 255.0;
+                if (wall && all(lessThan(c.rgb, vec3(0.5 / 255.0)))) discard;
                 base = c.rgb;
-                gloss = all(greaterThan(c.rgb, vec3(254.5 / 255.0))) ? 0.0 : 1.0;
+                gloss = wall || all(greaterThan(c.rgb, vec3(254.5 / 255.0))) ? 0.0 : 1.0;
             }
             vec3 n = normalize(fragNormal);
             float d = max(dot(n, -lightDir), 0.0);
