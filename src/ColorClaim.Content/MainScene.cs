@@ -249,10 +249,13 @@ public static class MainScene
 
     private static void BuildTurnIndicator(Scene scene, Transform parent)
     {
-        var pill = Node(scene, "TurnIndicator", parent, TopCenter, new Vector2(0f, 414f), new Vector2(520f, 90f));
+        // The indicator watches from a holder that stays active: hidden on its own pill, it would stop running and
+        // never show again on the next level.
+        var holder = Node(scene, "TurnIndicator", parent, TopCenter, new Vector2(0f, 414f), new Vector2(520f, 90f));
+        var indicator = holder.SceneObject.AddComponent<TurnIndicator>();
+        var pill = Stretch(scene, "Pill", holder.Transform);
         pill.Fill(Palette.Pill, 1f);
         var swatch = Node(scene, "Swatch", pill.Transform, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(60f, 60f));
-        var indicator = pill.SceneObject.AddComponent<TurnIndicator>();
         indicator.swatch = swatch.Fill(Palette.White, 1f);
         var text = Node(scene, "Text", pill.Transform, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(400f, 80f));
         indicator.label = text.Text(TurnIndicator.YourTurn, 50f, Palette.White, TextAlignment.Left);
