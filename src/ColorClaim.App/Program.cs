@@ -11,7 +11,17 @@ public static class Program
     /// <summary>Exit code of a command line that cannot be used (a bad flag or value).</summary>
     public const int UsageExit = 2;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // Before anything opens a file, so that no file takes the place of a closed stream.
+        Engine.StandardDescriptors.ReopenClosed();
+        // A stream that is not really there is never opened: what would go there is dropped.
+        var error = new DroppingWriter(Engine.StandardDescriptors.CanWrite(2) ? Console.Error : TextWriter.Null, "standard error", null);
+        var output = new DroppingWriter(Engine.StandardDescriptors.CanWrite(1) ? Console.Out : TextWriter.Null, "standard output", error.WriteLine);
+        Console.SetError(error);
+        Console.SetOut(output);
+        return Run(args, Console.Out, Console.Error);
+    }
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
