@@ -43,7 +43,7 @@ public static class FluidImageTool
         using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(levelsDirectory, LevelCatalog.ListFileName)));
         foreach (var entry in list.RootElement.GetProperty("levels").EnumerateArray())
         {
-            if (entry.GetProperty("kind").GetString() != LevelCatalog.FillKind) continue;
+            if (entry.GetProperty("kind").GetString() != FluidLevelFile.Kind.Name) continue;
             string file = entry.GetProperty("file").GetString()!;
             try
             {
