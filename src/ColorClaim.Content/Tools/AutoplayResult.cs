@@ -15,6 +15,9 @@ public sealed record AutoplayResult(int Index, string Level, string Outcome, flo
     /// <summary>How many sides the board was shared among.</summary>
     public int Sides { get; init; } = 1;
 
+    /// <summary>How hard the level is for a player tapping at random, with best play for territory; null when not measured.</summary>
+    public LevelDifficulty? Difficulty { get; init; }
+
     public bool Finished => Outcome is "win" or "lose";
 
     /// <summary>Game seconds played per real second.</summary>
@@ -26,6 +29,7 @@ public sealed record AutoplayResult(int Index, string Level, string Outcome, flo
             ? FormattableString.Invariant($"a winning tap may land on {share * 100,3:F0}% of the surface ({SurveyedTaps} taps tried)")
             : $"{Balls,4} balls") +
         (PlayerShare is { } mine ? FormattableString.Invariant($"  share {mine * 100,3:F0}%") : "") +
+        (Difficulty is { } d ? "  " + d : "") +
         (double.IsFinite(SpeedUp) ? FormattableString.Invariant($"  {SpeedUp,5:F1}x real time") : "") +
         (Problems.Count > 0 ? "  " + string.Join("; ", Problems) : "");
 }

@@ -275,7 +275,7 @@ public class GameManager : SingletonComponent<GameManager>
         IsRun = false;
         if (!IsReplay)
         {
-            playerData.levelIndex = Levels.TotalLevelIndex + 1;
+            playerData.levelIndex = LevelsManager.Next(Levels.TotalLevelIndex);
             if (startLevelOverride is null) SaveProgress();
         }
         RecordOutcome(true);
