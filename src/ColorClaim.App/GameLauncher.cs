@@ -74,6 +74,7 @@ public static class GameLauncher
                 Height = options.Height,
                 Fullscreen = options.Fullscreen,
                 Title = AppIdentity.WindowTitle,
+                IconPath = Path.Combine(AppContext.BaseDirectory, AppIdentity.IconFile),
             });
         }
         catch

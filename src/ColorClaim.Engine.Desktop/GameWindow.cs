@@ -37,6 +37,7 @@ public sealed class GameWindow : IDisposable
                 throw new DisplayUnavailableException("could not open a window (no usable display or OpenGL 3.3)");
         }
         open = this;
+        SetIcon(options.IconPath);
         // Esc belongs to the game (its pause menu); closing the window still quits at once.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
@@ -45,6 +46,16 @@ public sealed class GameWindow : IDisposable
         canvasRenderer = new CanvasRenderer(Fonts);
         if (options.Fullscreen) ToggleFullscreen();
         View = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    // A missing or broken icon file leaves the system's default icon: never worth failing the start over.
+    private static void SetIcon(string? path)
+    {
+        if (path is null || !File.Exists(path)) return;
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image)) return;
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Parts of the last frame's work: the scene step, drawing the view, and showing it (with the wait

@@ -10,6 +10,8 @@ public sealed record WindowOptions
     public bool Hidden { get; init; }
     /// <summary>The window's title; the application names itself.</summary>
     public string Title { get; init; } = "";
+    /// <summary>A PNG shown as the window's icon (title bar, task switcher); none when null or unreadable.</summary>
+    public string? IconPath { get; init; }
 
     public const int MinSide = 64;
     /// <summary>
