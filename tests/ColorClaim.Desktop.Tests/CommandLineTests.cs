@@ -42,4 +42,19 @@ public sealed class CommandLineTests
         Assert.DoesNotContain("   at ", lines[0]);
         Assert.Equal("", output.ToString());
     }
+
+    [Theory]
+    [InlineData("foo")]
+    [InlineData("")]
+    public void A_pass_device_that_is_not_one_of_its_values_names_the_flag_and_lists_them(string value)
+    {
+        var error = new StringWriter();
+
+        int code = Program.Run(["--pass-device", value], new StringWriter(), error);
+
+        Assert.Equal(Program.UsageExit, code);
+        string line = error.ToString().Trim();
+        Assert.Contains($"--pass-device: '{value}' is not one of auto, gl, software", line);
+        Assert.DoesNotContain("ColorClaim.", line);
+    }
 }
