@@ -165,8 +165,7 @@ public static class MainScene
         var tipLabel = tip.Text(TipWording, 52f, Palette.White);
         tipLabel.Wrap = true;
         screen.tipText = tipLabel;
-        screen.territoryTip = TipWording;
-        screen.fillTip = FillTipWording;
+        screen.defaultTip = TipWording;
 
         screen.restartButton = Button(scene, "RestartButton", rect.Transform, BottomCenter, new Vector2(-230f, -90f),
             new Vector2(400f, 140f), Palette.Retry, "Restart", 62f);
@@ -252,7 +251,8 @@ public static class MainScene
         var pill = Node(scene, "TurnIndicator", parent, TopCenter, new Vector2(0f, 414f), new Vector2(520f, 90f));
         pill.Fill(Palette.Pill, 1f);
         var swatch = Node(scene, "Swatch", pill.Transform, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(60f, 60f));
-        var indicator = pill.SceneObject.AddComponent<TurnIndicator>();
+        // Beside the pill, not on it: a component on the object it hides would never run again to show it.
+        var indicator = parent.SceneObject.AddComponent<TurnIndicator>();
         indicator.swatch = swatch.Fill(Palette.White, 1f);
         var text = Node(scene, "Text", pill.Transform, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(400f, 80f));
         indicator.label = text.Text(TurnIndicator.YourTurn, 50f, Palette.White, TextAlignment.Left);
