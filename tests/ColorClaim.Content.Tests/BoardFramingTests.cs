@@ -51,7 +51,7 @@ public class BoardFramingTests
         float far = corners.Min(p => p.Y), near = corners.Max(p => p.Y);
         var screen = objects.UIManager.gameScreen!;
         var indicator = scene.FindAll<TurnIndicator>(includeInactive: true).Single();
-        var pill = objects.Canvas.CanvasToScreen(indicator.root!.GetComponent<LayoutRect>()!.Rect);
+        var pill = objects.Canvas.CanvasToScreen(indicator.GetComponent<LayoutRect>()!.Rect);
         var button = objects.Canvas.CanvasToScreen(screen.restartButton.GetComponent<LayoutRect>()!.Rect);
         Assert.True(far >= pill.Y + pill.Height, $"a {rows} x {columns} board reaches up to {far}, under the turn indicator ending at {pill.Y + pill.Height}");
         Assert.True(near <= button.Y, $"a {rows} x {columns} board reaches down to {near}, under the buttons starting at {button.Y}");
