@@ -37,7 +37,8 @@ public abstract class LevelKind
 
     /// <summary>The scripted player for <paramref name="controller"/>, a controller of this kind; <paramref name="taps"/>
     /// are planned texture coordinates, for the kinds that press on a surface.</summary>
-    public abstract Tools.IScriptedPlayer ScriptedPlayer(LevelControllerBase controller, Camera camera, IReadOnlyList<System.Numerics.Vector2> taps);
+    /// <param name="random">When set, the player is a random one: it presses where the kind's random player would.</param>
+    public abstract Tools.IScriptedPlayer ScriptedPlayer(LevelControllerBase controller, Camera camera, IReadOnlyList<System.Numerics.Vector2> taps, UniformRandom? random);
 
     /// <summary>The level in <paramref name="json"/>, or null with the reasons added to <paramref name="errors"/>.</summary>
     public LevelObjBase? Read(string file, string json, LevelSources sources, List<LevelFileError> errors)
@@ -94,7 +95,7 @@ public abstract class LevelKind
 
 /// <summary>A level kind whose levels run on <typeparamref name="TController"/> and read into <typeparamref name="TLevel"/>.</summary>
 internal sealed class LevelKind<TController, TLevel>(string name, string description, LevelKind<TController, TLevel>.DataReader readData,
-    Func<TController, Camera, IReadOnlyList<System.Numerics.Vector2>, Tools.IScriptedPlayer> scriptedPlayer)
+    Func<TController, Camera, IReadOnlyList<System.Numerics.Vector2>, UniformRandom?, Tools.IScriptedPlayer> scriptedPlayer)
     : LevelKind(name, description)
     where TController : LevelControllerBase
     where TLevel : LevelObjBase
@@ -106,8 +107,8 @@ internal sealed class LevelKind<TController, TLevel>(string name, string descrip
 
     public override bool Runs(IObjectTemplate<LevelControllerBase> controller) => controller is IObjectTemplate<TController>;
 
-    public override Tools.IScriptedPlayer ScriptedPlayer(LevelControllerBase controller, Camera camera, IReadOnlyList<System.Numerics.Vector2> taps) =>
-        scriptedPlayer((TController)controller, camera, taps);
+    public override Tools.IScriptedPlayer ScriptedPlayer(LevelControllerBase controller, Camera camera, IReadOnlyList<System.Numerics.Vector2> taps, UniformRandom? random) =>
+        scriptedPlayer((TController)controller, camera, taps, random);
 
     private protected override LevelObjBase? ReadData(StrictJsonObject? levelData, string levelName, LevelSources sources, LevelFileErrors errors) =>
         readData(levelData, levelName, sources, errors);
