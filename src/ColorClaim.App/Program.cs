@@ -50,6 +50,20 @@ public static class Program
         var passDevice = new Option<PassPlacement>("--pass-device") { Description = "Where the fill-colour simulation runs in the window: auto (whichever is faster here, timed at start), gl or software", HelpName = "auto|gl|software", DefaultValueFactory = _ => PassPlacement.Auto, CustomParser = ParsePassPlacement };
         var tap = new Option<string?>("--tap") { Description = "Press once at X,Y of the view (fractions of its width and height, e.g. 0.5,0.55) after SECONDS of play (default 1.5), as a tap would: for screenshots and timings of a level in play", HelpName = "X,Y[@SECONDS]" };
         var benchScene = new Option<bool>("--bench-scene") { Description = "Open the fluid test bench instead of the game: three dots spread over a ring, a click paints red, the white count is on the overlay" };
+        var seed = new Option<int>("--seed")
+        {
+            Description = $"Seed of the random draws: with --autoplay, the difficulty games and the computers' choices (default {LevelTools.DefaultSeed})",
+            HelpName = "S",
+            DefaultValueFactory = _ => LevelTools.DefaultSeed,
+            CustomParser = r => ParseInt(r, "--seed", min: 0) ?? LevelTools.DefaultSeed,
+        };
+        var jobs = new Option<int>("--jobs")
+        {
+            Description = "With --autoplay: play this many levels side by side, headless (default: the processor count; 1 plays one after the other)",
+            HelpName = "N",
+            DefaultValueFactory = _ => Environment.ProcessorCount,
+            CustomParser = r => ParseInt(r, "--jobs", min: 1) ?? 1,
+        };
         var window = new Option<bool>("--window") { Description = "With --autoplay: play the levels visibly in the game window (540x960), each result screen shown for a moment" };
 
         dataDir.Validators.Add(r =>
@@ -75,7 +89,7 @@ public static class Program
 
         var root = new RootCommand($"{AppIdentity.Name}: claim the board with your colour. Click to play.")
         {
-            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, window, passDevice, benchScene, tap, makeFluidImages,
+            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, seed, jobs, window, passDevice, benchScene, tap, makeFluidImages,
         };
         root.Validators.Add(r =>
         {
@@ -90,7 +104,7 @@ public static class Program
             string? levels = parse.GetValue(levelsDir);
             if (parse.GetValue(makeFluidImages) is { } imagesDir) return LevelTools.MakeFluidImages(imagesDir, levels, output);
             if (parse.GetValue(checkLevels)) return LevelTools.Check(levels, output, error);
-            if (parse.GetValue(autoplay)) return LevelTools.Autoplay(levels, parse.GetValue(level), output, error, parse.GetValue(window), parse.GetValue(frameStats));
+            if (parse.GetValue(autoplay)) return LevelTools.Autoplay(levels, parse.GetValue(level), output, error, parse.GetValue(window), parse.GetValue(frameStats), parse.GetValue(seed), parse.GetValue(jobs));
             int w = 540, h = 960;
             // The validator above has refused a size that does not parse.
             if (parse.GetValue(size) is { } s) _ = WindowOptions.TryParseSize(s, out w, out h, out _);
@@ -101,6 +115,7 @@ public static class Program
                 Width = w,
                 Height = h,
                 Fullscreen = parse.GetValue(fullscreen),
+                SizeGiven = parse.GetValue(size) is not null,
                 Screenshot = parse.GetValue(screenshot),
                 Frames = parse.GetValue(frames) ?? (parse.GetValue(screenshot) is not null ? 60 : 0),
                 FrameStats = parse.GetValue(frameStats),

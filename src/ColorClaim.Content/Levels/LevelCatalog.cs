@@ -94,6 +94,7 @@ public static class LevelCatalog
                 return;
             }
             read[i] = KindsByName[kind].Read(file, text, sources, found[i]);
+            if (read[i] is { } level) level.file = file;
         }
         var index = new Dictionary<(string, string), int>();
         for (int i = 0; i < distinct.Count; i++)
