@@ -31,9 +31,12 @@ public static class MainScene
 
     public const string TipWording = "Tap to claim more of the board!";
     public const string FillTipWording = "Tap the shape to drop your paint!";
-    public const string LoseWording = "So close!";
+    public const string LoseWording = LooseScreen.CloseWording;
 
     public const int MaxPhysicsStepsPerFrame = 2;
+
+    /// <summary>The results card's height: five rows of 82 with their spacing, the button and the margins.</summary>
+    public const float ResultsCardHeight = 680f;
 
     public static MainSceneObjects Build(Scene scene, IReadOnlyList<LevelObjBase> levels)
     {
@@ -115,7 +118,9 @@ public static class MainScene
 
         BuildPauseMenu(scene, root.Transform, game);
 
-        var confettiRect = Stretch(scene, "VictoryConfetti", root.Transform);
+        // Inside the win screen, over its veil and under its cards: the pieces fly behind the result numbers.
+        var confettiRect = Stretch(scene, "VictoryConfetti", win.Transform);
+        confettiRect.Transform.SetAsFirstSibling();
         var confetti = confettiRect.SceneObject.AddComponent<ConfettiBurst>();
         var autoHide = confettiRect.SceneObject.AddComponent<AutoDisableOverTime>();
         autoHide.disableTime = 3.5f;
@@ -225,9 +230,11 @@ public static class MainScene
 
     private static (UIPlayersResults, LayoutRect) BuildResultsCard(Scene scene, Transform parent)
     {
-        var bottom = Node(scene, "BottomCard", parent, BottomCenter, new Vector2(0f, -30f), new Vector2(940f, 560f));
+        // Room for five rows of full height above the button, which stands 28 from the card's bottom.
+        var bottom = Node(scene, "BottomCard", parent, BottomCenter, new Vector2(0f, -30f), new Vector2(940f, ResultsCardHeight));
         bottom.Fill(Palette.Card, 0.12f);
-        var results = Node(scene, "Results", bottom.Transform, TopCenter, new Vector2(0f, 30f), new Vector2(760f, 360f));
+        var results = Node(scene, "Results", bottom.Transform, TopCenter, new Vector2(0f, 30f),
+            new Vector2(760f, ResultsCardHeight - 30f - 28f - 130f - 24f));
         var stack = results.SceneObject.AddComponent<VerticalStack>();
         stack.Spacing = 12f;
         var panel = results.SceneObject.AddComponent<UIPlayersResults>();
@@ -249,10 +256,13 @@ public static class MainScene
 
     private static void BuildTurnIndicator(Scene scene, Transform parent)
     {
-        var pill = Node(scene, "TurnIndicator", parent, TopCenter, new Vector2(0f, 414f), new Vector2(520f, 90f));
+        // The indicator watches from a holder that stays active: hidden on its own pill, it would stop running and
+        // never show again on the next level.
+        var holder = Node(scene, "TurnIndicator", parent, TopCenter, new Vector2(0f, 414f), new Vector2(520f, 90f));
+        var indicator = holder.SceneObject.AddComponent<TurnIndicator>();
+        var pill = Stretch(scene, "Pill", holder.Transform);
         pill.Fill(Palette.Pill, 1f);
         var swatch = Node(scene, "Swatch", pill.Transform, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(60f, 60f));
-        var indicator = pill.SceneObject.AddComponent<TurnIndicator>();
         indicator.swatch = swatch.Fill(Palette.White, 1f);
         var text = Node(scene, "Text", pill.Transform, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(400f, 80f));
         indicator.label = text.Text(TurnIndicator.YourTurn, 50f, Palette.White, TextAlignment.Left);

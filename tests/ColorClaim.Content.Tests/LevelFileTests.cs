@@ -8,7 +8,7 @@ namespace ColorClaim.Content.Tests;
 public class LevelFileTests
 {
     private static readonly IObjectTemplate<LevelControllerBase> Template =
-        new ObjectTemplate<LevelControllerBase>("Test", s => s.CreateObject("Test").AddComponent<PuzzleController>());
+        new ObjectTemplate<PuzzleController>("Test", s => s.CreateObject("Test").AddComponent<PuzzleController>());
 
     internal static readonly LevelTemplateSet Templates = new LevelTemplateSet().Add("PuzzleLevel", Template);
 

@@ -14,6 +14,10 @@ public sealed class ScriptedLevel : LevelControllerBase
     public static readonly Color Green = new(0.3f, 0.8f, 0.4f, 1f);
 
     public int[] Scores = [50, 30, 20];
+    /// <summary>The human's colour, when the test gives the level one.</summary>
+    public Color? Main;
+
+    public override Color? MainPlayerColor => Main;
 
     private static readonly ConditionalWeakTable<LevelObjBase, StrongBox<int>> InitCounts = new();
 

@@ -18,7 +18,7 @@ public class TalkBackTests
     private static readonly int Ring = FillCoverageTests.IndexOf("The ring");
     private static readonly (int x, int y) Claimable = (1, 0), Centre = (2, 2);
 
-    private static TurnIndicator Indicator(FillCoverageTests.PlayedLevel level) => level.Scene.FindFirst<TurnIndicator>()!;
+    private static TurnIndicator Indicator(FillCoverageTests.PlayedLevel level) => level.Scene.FindFirst<TurnIndicator>(includeInactive: true)!;
 
     [Fact]
     public void The_turn_indicator_follows_the_turns_and_the_cues_play_with_the_claims()
@@ -41,6 +41,30 @@ public class TalkBackTests
         Assert.Equal(Indicator(level).swatch!.Color, level.Controller.players[0].data.ballsMat.Color);
         Assert.Contains(SoundCues.Claim, level.Scene.Audio.Played);
         Assert.Contains(SoundCues.Pour, level.Scene.Audio.Played);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_turn_indicator_shows_again_on_the_level_after_an_ended_one(bool next)
+    {
+        using var level = new FillCoverageTests.PlayedLevel(Ring, seed: 5);
+        level.PlayToEnd();
+        Assert.Equal("", Indicator(level).Shown);
+
+        if (next)
+        {
+            // The ring is followed by a fill level, where the indicator stays hidden, and then a territory level.
+            level.Objects.GameManager.NextLevel(true);
+            level.Scene.Step(Dt);
+            Assert.Equal("", Indicator(level).Shown);
+            level.Objects.GameManager.NextLevel(true);
+        }
+        else level.Objects.GameManager.RestartLevel(true);
+        Assert.True(level.Scene.RunUntil(() => level.Controller.IsHumanTurn, 5f));
+        level.Scene.Step(Dt);
+
+        Assert.Equal(TurnIndicator.YourTurn, Indicator(level).Shown);
     }
 
     public static TheoryData<bool, string> Refusals() => new()

@@ -266,6 +266,26 @@ public class GameManagerLevelEndTests
         Assert.Equal(new[] { ("1", won ? LevelFinishedResult.win : LevelFinishedResult.lose, 1) }, f.Sdk.Reports);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 1, int.MaxValue, "Level 2147483647", "Level 2147483648")]
+    [InlineData(int.MaxValue, int.MaxValue, "Level 2147483648", "Level 2147483648")]
+    public void Progress_at_the_largest_storable_number_stays_there_and_the_player_keeps_their_place(int stored, int saved, string shown, string shownNext)
+    {
+        // One level, so every position is the same fill-colour level.
+        using var f = Started(count: 1, progress: stored);
+        Assert.Equal(shown, f.GameLevelText);
+        f.Controller.End(Levels.PlayerColor);
+        Assert.Equal(saved, f.StoredProgress);
+        f.Game.NextLevel(true);
+        Assert.Equal(shownNext, f.GameLevelText);
+        Assert.Equal(saved, f.Levels.TotalLevelIndex);
+        Assert.Empty(f.Errors);
+
+        // The next start comes back to the same place.
+        using var again = Started(count: 1, progress: f.StoredProgress!.Value);
+        Assert.Equal(shownNext, again.GameLevelText);
+    }
+
     [Fact]
     public void A_win_on_the_last_level_stores_progress_past_the_list_end_and_next_wraps()
     {

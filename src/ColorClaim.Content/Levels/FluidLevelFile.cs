@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using ColorClaim.Content.Fluid;
 using ColorClaim.Content.Fluid.Models;
 using ColorClaim.Engine;
@@ -20,32 +19,13 @@ public static class FluidLevelFile
     public const int MaxUpdateTimes = 64;
     public const float MaxBrushSize = 0.5f;
 
+    /// <summary>Fill-colour levels: run on a <see cref="FluidLevelController"/>, listed as "fill".</summary>
+    internal static LevelKind<FluidLevelController, FluidLevelObj> Kind { get; } = new("fill", "a fill-colour",
+        (o, _, sources, errors) => ReadLevelData(o, sources, errors) is { } data ? new FluidLevelObj { levelData = data } : null);
+
     /// <summary>The level in <paramref name="json"/>, or null with the reasons added to <paramref name="errors"/>.</summary>
     public static FluidLevelObj? Read(string file, string json, LevelSources sources, List<LevelFileError> errors)
-        => StrictJsonObject.ReadFile(file, json, errors, (root, report) => ReadLevel(root, sources, report));
-
-    private static FluidLevelObj? ReadLevel(JsonElement rootElement, LevelSources sources, LevelFileErrors errors)
-    {
-        var root = StrictJsonObject.Open(rootElement, "", errors);
-        if (root is null) return null;
-        string? name = root.String("name");
-        string? templateName = root.String("levelTemplate");
-        var camera = PuzzleLevelFile.ReadCamera(root.Object("cameraSettings"));
-        var data = ReadLevelData(root.Object("levelData"), sources, errors);
-        root.RejectUnknownFields();
-
-        IObjectTemplate<LevelControllerBase>? template = null;
-        if (templateName is not null && (!sources.Templates.TryGet(templateName, out template) || template is not IObjectTemplate<FluidLevelController>))
-        {
-            // A territory controller would be handed a level it cannot run.
-            var fill = sources.Templates.Names.Where(n => sources.Templates.TryGet(n, out var t) && t is IObjectTemplate<FluidLevelController>);
-            errors.Add("levelTemplate", $"\"{templateName}\" is not a fill-colour level template (known: {string.Join(", ", fill)})");
-            template = null;
-        }
-
-        if (name is null || template is null || camera is null || data is null) return null;
-        return new FluidLevelObj { name = name, levelTemplate = template, cameraSettings = camera.Value, levelData = data.Value };
-    }
+        => Kind.Read(file, json, sources, errors);
 
     private static LevelData? ReadLevelData(StrictJsonObject? o, LevelSources sources, LevelFileErrors errors)
     {

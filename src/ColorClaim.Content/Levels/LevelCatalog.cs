@@ -13,17 +13,14 @@ public static class LevelCatalog
 {
     public const string ListFileName = "levels.json";
 
-    /// <summary>The kinds a list entry may name, and how a file of that kind is read.</summary>
-    public delegate LevelObjBase? LevelReader(string file, string json, LevelSources sources, List<LevelFileError> errors);
+    /// <summary>The kinds a list entry may name. A new kind of level registers its reader here, once.</summary>
+    public static IReadOnlyList<LevelKind> Kinds { get; } =
+    [
+        PuzzleLevelFile.Kind,
+        FluidLevelFile.Kind,
+    ];
 
-    public const string TerritoryKind = "territory";
-    public const string FillKind = "fill";
-
-    private static readonly Dictionary<string, LevelReader> Readers = new(StringComparer.Ordinal)
-    {
-        [TerritoryKind] = (file, json, sources, errors) => PuzzleLevelFile.Read(file, json, sources.Templates, errors),
-        [FillKind] = FluidLevelFile.Read,
-    };
+    private static readonly Dictionary<string, LevelKind> KindsByName = Kinds.ToDictionary(k => k.Name, StringComparer.Ordinal);
 
     /// <summary>content/levels beside the running program.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content", "levels");
@@ -76,7 +73,7 @@ public static class LevelCatalog
                 found[i].Add(new LevelFileError(file, "", problem));
                 return;
             }
-            read[i] = Readers[kind](file, text, sources, found[i]);
+            read[i] = KindsByName[kind].Read(file, text, sources, found[i]);
         }
         for (int i = 0; i < entries.Count; i++)
         {
@@ -120,9 +117,9 @@ public static class LevelCatalog
                 string? kind = entry.String("kind");
                 string? file = entry.String("file");
                 entry.RejectUnknownFields();
-                if (kind is not null && !Readers.ContainsKey(kind))
+                if (kind is not null && !KindsByName.ContainsKey(kind))
                 {
-                    report.Add(entry.FieldPath("kind"), $"\"{kind}\" is not a level kind (known: {string.Join(", ", Readers.Keys)})");
+                    report.Add(entry.FieldPath("kind"), $"\"{kind}\" is not a level kind (known: {string.Join(", ", KindsByName.Keys)})");
                     kind = null;
                 }
                 if (file is not null && file.Contains('\0'))

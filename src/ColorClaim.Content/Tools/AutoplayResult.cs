@@ -11,6 +11,9 @@ public sealed record AutoplayResult(int Index, string Level, string Outcome, flo
     /// <summary>Fill-colour levels: how many taps on the surface the survey played out.</summary>
     public int SurveyedTaps { get; init; }
 
+    /// <summary>How hard the level is for a player tapping at random, with best play for territory; null when not measured.</summary>
+    public LevelDifficulty? Difficulty { get; init; }
+
     public bool Finished => Outcome is "win" or "lose";
 
     /// <summary>Game seconds played per real second.</summary>
@@ -21,6 +24,7 @@ public sealed record AutoplayResult(int Index, string Level, string Outcome, flo
         (WinningShare is { } share
             ? FormattableString.Invariant($"a winning tap may land on {share * 100,3:F0}% of the surface ({SurveyedTaps} taps tried)")
             : $"{Balls,4} balls") +
+        (Difficulty is { } d ? "  " + d : "") +
         (double.IsFinite(SpeedUp) ? FormattableString.Invariant($"  {SpeedUp,5:F1}x real time") : "") +
         (Problems.Count > 0 ? "  " + string.Join("; ", Problems) : "");
 }

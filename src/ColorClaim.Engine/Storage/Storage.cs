@@ -84,7 +84,10 @@ public sealed class Storage
         AtomicFile.Write(PathOf(name), write, wrap);
     }
 
-    /// <summary>Adds <paramref name="bytes"/> to the end of the file in one write, creating it. Failures are passed on.</summary>
+    /// <summary>
+    /// Adds <paramref name="bytes"/> to the end of the file in one write, creating it. Failures are passed on, and a
+    /// name that is not a regular file (a FIFO, a device, a folder) is an <see cref="IOException"/>.
+    /// </summary>
     public void Append(string name, ReadOnlySpan<byte> bytes)
     {
         if (memory is not null)
@@ -93,7 +96,8 @@ public sealed class Storage
             return;
         }
         System.IO.Directory.CreateDirectory(Directory!);
-        using var fs = new FileStream(PathOf(name), FileMode.Append, FileAccess.Write, FileShare.Read);
+        // A FIFO or a device in its place is refused, never waited on.
+        using var fs = RegularFile.OpenForWriting(PathOf(name), append: true);
         fs.Write(bytes);
     }
 

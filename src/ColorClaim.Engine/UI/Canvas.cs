@@ -88,7 +88,10 @@ public sealed class Canvas : Component
         {
             var rect = CanvasToScreen(g.Layout!.Rect);
             g.Describe(into, rect, this);
-            if (g.GetComponent<Button>() is { ShowsPressFeedback: true }) into.Rectangle(rect, Button.PressShade);
+            if (g.GetComponent<Button>() is not { ShowsPressFeedback: true }) continue;
+            // The shade takes the button's own shape: square corners on a rounded button read as a grey frame.
+            if (g is Image { Roundness: > 0f } round) into.RoundedRectangle(rect, round.Roundness, Button.PressShade);
+            else into.Rectangle(rect, Button.PressShade);
         }
     }
 

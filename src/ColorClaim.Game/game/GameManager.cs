@@ -197,7 +197,7 @@ public class GameManager : SingletonComponent<GameManager>
     private void OnWin()
     {
         IsRun = false;
-        playerData.levelIndex = Levels.TotalLevelIndex + 1;
+        playerData.levelIndex = LevelsManager.Next(Levels.TotalLevelIndex);
         if (startLevelOverride is null) SaveProgress();
         winCo = StartRoutine(WinCo());
         Analytics?.OnLevelFinished(LevelFinishedResult.win);
