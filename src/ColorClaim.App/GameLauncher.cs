@@ -64,13 +64,15 @@ public static class GameLauncher
         GameWindow window;
         try
         {
-            window = new GameWindow(new WindowOptions
+            var asked = new WindowOptions
             {
                 Width = options.Width,
                 Height = options.Height,
                 Fullscreen = options.Fullscreen,
                 Title = AppIdentity.WindowTitle,
-            });
+                IconPath = Path.Combine(AppContext.BaseDirectory, AppIdentity.IconFile),
+            };
+            window = new GameWindow(RemembersWindow(options) ? WindowMemory.Restore(asked, storage.Preferences, options.SizeGiven, options.Fullscreen) : asked);
         }
         catch
         {
@@ -87,6 +89,7 @@ public static class GameLauncher
         using var __ = device;
         FrameStats? work = options.FrameStats ? new FrameStats() : null, intervals = options.FrameStats ? new FrameStats() : null;
         var image = window.Run(scene, options.Frames, captureLast: options.Screenshot is not null, work, intervals);
+        if (RemembersWindow(options)) WindowMemory.Remember(storage.Preferences, window.Placement, window.IsFullscreen, error);
         if (options.Screenshot is { } path)
         {
             if (image is null)
@@ -116,6 +119,10 @@ public static class GameLauncher
         }
         return 0;
     }
+
+    // A player's own start keeps the window as it was left; a scripted run (frames, a screenshot, the bench) neither
+    // uses nor changes what was kept.
+    private static bool RemembersWindow(AppOptions options) => options.Frames == 0 && !options.BenchScene;
 
     private static int RunHeadless(AppOptions options, TextWriter output, ILogSink log, Storage storage)
     {

@@ -115,6 +115,7 @@ public static class Program
                 Width = w,
                 Height = h,
                 Fullscreen = parse.GetValue(fullscreen),
+                SizeGiven = parse.GetValue(size) is not null,
                 Screenshot = parse.GetValue(screenshot),
                 Frames = parse.GetValue(frames) ?? (parse.GetValue(screenshot) is not null ? 60 : 0),
                 FrameStats = parse.GetValue(frameStats),

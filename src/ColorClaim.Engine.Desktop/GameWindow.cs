@@ -23,6 +23,11 @@ public sealed class GameWindow : IDisposable
     private RaylibSoundDevice? sound;
     private readonly WindowPointerSource pointer;
     private readonly WindowKeySource keys = new();
+    private bool hadFocus;
+
+    /// <summary>Frames a second while the window is minimised or out of focus: the game is paused then, and a few
+    /// frames keep the window answering the system and redrawn.</summary>
+    public const int AwayFrameRate = 5;
 
     public GameWindow(WindowOptions options)
     {
@@ -39,6 +44,7 @@ public sealed class GameWindow : IDisposable
                 throw new DisplayUnavailableException("could not open a window (no usable display or OpenGL 3.3)");
         }
         open = this;
+        SetIcon(options.IconPath);
         // Esc belongs to the game (its pause menu); closing the window still quits at once.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
@@ -46,8 +52,20 @@ public sealed class GameWindow : IDisposable
         sceneRenderer = new SceneRenderer(textures);
         canvasRenderer = new CanvasRenderer(Fonts);
         pointer = new WindowPointerSource(() => View);
+        if (options is { X: int x, Y: int y } && OnSomeMonitor(x, y, options.Width)) Raylib.SetWindowPosition(x, y);
+        Placement = CurrentPlacement();
         if (options.Fullscreen) ToggleFullscreen();
         View = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    // A missing or broken icon file leaves the system's default icon: never worth failing the start over.
+    private static void SetIcon(string? path)
+    {
+        if (path is null || !File.Exists(path)) return;
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image)) return;
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Parts of the last frame's work: the scene step, drawing the view, and showing it (with the wait
@@ -64,6 +82,38 @@ public sealed class GameWindow : IDisposable
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
     public int WindowWidth => Raylib.GetScreenWidth();
     public int WindowHeight => Raylib.GetScreenHeight();
+
+    /// <summary>Where the window last stood and how big it was while not full screen: what a next start restores.</summary>
+    public (int X, int Y, int Width, int Height) Placement { get; private set; }
+
+    private static (int, int, int, int) CurrentPlacement()
+    {
+        var at = Raylib.GetWindowPosition();
+        return ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    // The window's title bar must be reachable: its top edge, at least a little of it, on one of the monitors.
+    private static bool OnSomeMonitor(int x, int y, int width)
+    {
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var m = Raylib.GetMonitorPosition(i);
+            int mx = (int)m.X, my = (int)m.Y, mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
+            if (y >= my && y < my + mh - 40 && x + width > mx + 40 && x < mx + mw - 40) return true;
+        }
+        return false;
+    }
+
+    // Minimised, or the focus went to another window after this one had it: a window that never had the focus (under
+    // a display with no window manager) is not taken as left alone.
+    private void UpdateAttention(Scene scene)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        hadFocus |= focused;
+        bool minimised = Raylib.IsWindowMinimized();
+        scene.Screen.Focused = !minimised && (focused || !hadFocus);
+        if (!minimised && !IsFullscreen) Placement = CurrentPlacement();
+    }
 
     /// <summary>Makes the window the scene's screen and pointer.</summary>
     public void Attach(Scene scene)
@@ -131,6 +181,7 @@ public sealed class GameWindow : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
             Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
             ToggleFullscreen();
+        UpdateAttention(scene);
 
         View = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (scene.Screen.Width != View.Width || scene.Screen.Height != View.Height) scene.Screen.Resize(View.Width, View.Height);
@@ -248,7 +299,7 @@ public sealed class GameWindow : IDisposable
             if (!running) break;
             work?.Add(clock.Elapsed.TotalMilliseconds - start);
             afterFrame?.Invoke();
-            due = NextFrameDue(due, start, scene.Time.TargetFrameRate);
+            due = NextFrameDue(due, start, scene.Screen.Focused ? scene.Time.TargetFrameRate : AwayFrameRate);
             WaitUntil(clock, due);
         }
         return image;

@@ -74,6 +74,7 @@ public static class LevelCatalog
                 return;
             }
             read[i] = KindsByName[kind].Read(file, text, sources, found[i]);
+            if (read[i] is { } level) level.file = file;
         }
         for (int i = 0; i < entries.Count; i++)
         {

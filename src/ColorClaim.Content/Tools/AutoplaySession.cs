@@ -30,9 +30,12 @@ public sealed class AutoplaySession : IDisposable
 
     /// <param name="fillTaps">For a fill-colour level, the texture coordinates to press on, in order, instead of
     /// the survey's best; each press the level does not take moves on to the next.</param>
+    /// <param name="randomPlayerSeed">When set, the player is a random one instead: on a territory level it claims a
+    /// random claimable area, on a fill-colour level it presses random points until one lands on the surface.</param>
     public AutoplaySession(IReadOnlyList<LevelObjBase> levels, int index, int seed = 1, float maxSeconds = 180f,
-        IReadOnlyList<Vector2>? fillTaps = null)
+        IReadOnlyList<Vector2>? fillTaps = null, int? randomPlayerSeed = null)
     {
+        if (randomPlayerSeed is int r) randomPlayer = new UniformRandom(r);
         Index = index;
         this.maxSeconds = maxSeconds;
         Scene = new Scene(seed, log, Storage.InMemory());
@@ -44,6 +47,8 @@ public sealed class AutoplaySession : IDisposable
         startReal = Scene.Time.RealTime;
         Name = objects.LevelsManager.CurLevelData?.ToString() ?? $"#{index}";
         if (fillTaps is { Count: > 0 }) this.fillTaps = fillTaps.ToList();
+        else if (randomPlayer is { } random)
+            this.fillTaps = Enumerable.Range(0, 400).Select(_ => new Vector2(random.Range(0f, 1f), random.Range(0f, 1f))).ToList();
         else if (objects.LevelsManager.CurLevelData is FluidLevelObj fill) PlanFillTaps(fill.LevelData);
     }
 
@@ -54,6 +59,8 @@ public sealed class AutoplaySession : IDisposable
     public Tools.FluidTapSurvey.Result? Survey { get; private set; }
     /// <summary>Real seconds the survey took (it runs before the level's first frame and is not in the play's time).</summary>
     public double SurveySeconds { get; private set; }
+
+    private readonly UniformRandom? randomPlayer;
 
     // Winning taps first, the clearest first; a press the level does not take moves on to the next one.
     private List<Vector2> fillTaps = new();
@@ -101,7 +108,9 @@ public sealed class AutoplaySession : IDisposable
         {
             // The biggest claimable area first; when a ball or a wall takes a press, the next press tries
             // another cell of it.
-            var cells = c.availableTurnAreas.OrderByDescending(a => a.cellsList.Count).SelectMany(a => a.cellsList).ToList();
+            var cells = randomPlayer is { } random
+                ? c.availableTurnAreas[random.Next(c.availableTurnAreas.Count)].cellsList
+                : c.availableTurnAreas.OrderByDescending(a => a.cellsList.Count).SelectMany(a => a.cellsList).ToList();
             var p = PressPoint(objects.Camera, cells[Presses % cells.Count]);
             script.Press(p.X, p.Y);
             Presses++;
@@ -165,6 +174,8 @@ public sealed class AutoplaySession : IDisposable
         {
             WallSeconds = wallSeconds,
             WinningShare = Survey?.WinningShare,
+            PlayerShare = LevelStars.PlayerShare(objects.UIManager.GameScreen.ProgressBar, objects.LevelsManager.CurLevelController?.MainPlayerColor),
+            Sides = LevelStars.Sides(objects.UIManager.GameScreen.ProgressBar),
             SurveyedTaps = Survey?.Taps.Count ?? 0,
         };
     }

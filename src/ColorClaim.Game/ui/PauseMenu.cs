@@ -7,7 +7,8 @@ namespace ColorClaim.Game.UI;
 /// <summary>
 /// Esc (or the pause button) opens an overlay that freezes the whole level (the scene is paused) and offers:
 /// resume, restart, sound on or off, music on or off, the colour palette, quit. It owns the player's settings and
-/// applies them to the scene's audio and the running level.
+/// applies them to the scene's audio and the running level. A window that is minimised or loses the focus opens it
+/// as Esc would; it stays open when the focus comes back, for the player to resume.
 /// </summary>
 public class PauseMenu : SingletonComponent<PauseMenu>
 {
@@ -16,6 +17,8 @@ public class PauseMenu : SingletonComponent<PauseMenu>
     public Label? soundLabel, musicLabel, paletteLabel;
 
     public GameSettings Settings { get; private set; } = new();
+
+    private bool wasAway;
 
     public bool IsOpen => overlay is { ActiveSelf: true };
 
@@ -40,6 +43,9 @@ public class PauseMenu : SingletonComponent<PauseMenu>
 
     protected override void OnFrame()
     {
+        bool away = !Scene.Screen.Focused;
+        if (away && !wasAway && !IsOpen) Open();
+        wasAway = away;
         if (!Scene.Keyboard.PressedThisFrame(Key.Escape)) return;
         if (IsOpen) Close();
         else Open();
