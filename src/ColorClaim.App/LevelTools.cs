@@ -18,11 +18,10 @@ public static class LevelTools
     public static int Check(string? directory, TextWriter output, TextWriter error)
     {
         string dir = directory is null ? LevelCatalog.DefaultDirectory : Path.GetFullPath(directory);
-        var errors = LevelCatalog.Validate(dir, ContentTemplates.Levels);
+        var errors = LevelCatalog.Validate(new Engine.ContentFolder(dir), ContentTemplates.Levels, out var levels);
         if (errors.Count == 0)
         {
-            int count = LevelCatalog.Load(dir, ContentTemplates.Levels).Count;
-            output.WriteLine($"{count} levels in {dir}: all good");
+            output.WriteLine($"{levels.Count} levels in {dir}: all good");
             return 0;
         }
         foreach (var line in LevelFileError.Listing(errors)) error.WriteLine(line);

@@ -54,7 +54,7 @@ public abstract class LevelKind
         IObjectTemplate<LevelControllerBase>? template = null;
         if (templateName is not null && (!sources.Templates.TryGet(templateName, out template) || !Runs(template)))
         {
-            errors.Add("levelTemplate", $"\"{templateName}\" is not {Description} level template (known: {string.Join(", ", TemplateNames(sources.Templates))})");
+            errors.Add("levelTemplate", $"{StrictJsonObject.Quote(templateName)} is not {Description} level template (known: {string.Join(", ", TemplateNames(sources.Templates))})");
             template = null;
         }
 
