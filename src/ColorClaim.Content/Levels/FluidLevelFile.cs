@@ -48,7 +48,8 @@ public static class FluidLevelFile
 
     /// <summary>Fill-colour levels: run on a <see cref="FluidLevelController"/>, listed as "fill".</summary>
     internal static LevelKind<FluidLevelController, FluidLevelObj> Kind { get; } = new("fill", "a fill-colour",
-        (o, _, sources, errors) => ReadLevelData(o, sources, errors) is { } data ? new FluidLevelObj { levelData = data } : null);
+        (o, _, sources, errors) => ReadLevelData(o, sources, errors) is { } data ? new FluidLevelObj { levelData = data } : null,
+        (controller, camera, taps, _) => new FillScriptedPlayer(controller, camera, taps));
 
     /// <summary>The level in <paramref name="json"/>, or null with the reasons added to <paramref name="errors"/>.</summary>
     public static FluidLevelObj? Read(string file, string json, LevelSources sources, List<LevelFileError> errors)

@@ -20,6 +20,10 @@ public static class LevelCatalog
         FluidLevelFile.Kind,
     ];
 
+    /// <summary>The kind whose levels run on <paramref name="controller"/>, or null for a controller of none.</summary>
+    public static LevelKind? KindOf(LevelControllerBase controller) =>
+        Kinds.FirstOrDefault(k => k.ControllerType.IsInstanceOfType(controller));
+
     private static readonly Dictionary<string, LevelKind> KindsByName = Kinds.ToDictionary(k => k.Name, StringComparer.Ordinal);
 
     /// <summary>content/levels beside the running program.</summary>
