@@ -11,7 +11,17 @@ public static class Program
     /// <summary>Exit code of a command line that cannot be used (a bad flag or value).</summary>
     public const int UsageExit = 2;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // Before anything opens a file, so that no file takes the place of a closed stream.
+        Engine.StandardDescriptors.ReopenClosed();
+        // A stream that is not really there is never opened: what would go there is dropped.
+        var error = new DroppingWriter(Engine.StandardDescriptors.CanWrite(2) ? Console.Error : TextWriter.Null, "standard error", null);
+        var output = new DroppingWriter(Engine.StandardDescriptors.CanWrite(1) ? Console.Out : TextWriter.Null, "standard output", error.WriteLine);
+        Console.SetError(error);
+        Console.SetOut(output);
+        return Run(args, Console.Out, Console.Error);
+    }
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -40,6 +50,21 @@ public static class Program
         var passDevice = new Option<PassPlacement>("--pass-device") { Description = "Where the fill-colour simulation runs in the window: auto (whichever is faster here, timed at start), gl or software", HelpName = "auto|gl|software", DefaultValueFactory = _ => PassPlacement.Auto, CustomParser = ParsePassPlacement };
         var tap = new Option<string?>("--tap") { Description = "Press once at X,Y of the view (fractions of its width and height, e.g. 0.5,0.55) after SECONDS of play (default 1.5), as a tap would: for screenshots and timings of a level in play", HelpName = "X,Y[@SECONDS]" };
         var benchScene = new Option<bool>("--bench-scene") { Description = "Open the fluid test bench instead of the game: three dots spread over a ring, a click paints red, the white count is on the overlay" };
+        var seed = new Option<int>("--seed")
+        {
+            Description = $"Seed of the random draws: with --autoplay, the difficulty games and the computers' choices (default {LevelTools.DefaultSeed})",
+            HelpName = "S",
+            DefaultValueFactory = _ => LevelTools.DefaultSeed,
+            CustomParser = r => ParseInt(r, "--seed", min: 0) ?? LevelTools.DefaultSeed,
+        };
+        var jobs = new Option<int>("--jobs")
+        {
+            Description = "With --autoplay: play this many levels side by side, headless (default: the processor count; 1 plays one after the other)",
+            HelpName = "N",
+            DefaultValueFactory = _ => Environment.ProcessorCount,
+            CustomParser = r => ParseInt(r, "--jobs", min: 1) ?? 1,
+        };
+        var balanceReport = new Option<string?>("--balance-report") { Description = "Play every level headless (side by side, see --jobs) and write DIR/index.html, a table of each level's difficulty and play, and DIR/curve.png, the difficulty over the list", HelpName = "DIR" };
         var window = new Option<bool>("--window") { Description = "With --autoplay: play the levels visibly in the game window (540x960), each result screen shown for a moment" };
 
         dataDir.Validators.Add(r =>
@@ -54,6 +79,10 @@ public static class Program
         {
             if (r.GetValueOrDefault<string?>() is { } s && !WindowOptions.TryParseSize(s, out _, out _, out var e)) r.AddError("--size: " + e);
         });
+        balanceReport.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } d && (d.Length == 0 || d.Contains('\0'))) r.AddError("--balance-report needs a folder name without NUL characters");
+        });
         levelsDir.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } d && (d.Length == 0 || d.Contains('\0'))) r.AddError("--levels-dir needs a folder name without NUL characters");
@@ -65,7 +94,7 @@ public static class Program
 
         var root = new RootCommand($"{AppIdentity.Name}: claim the board with your colour. Click to play.")
         {
-            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, window, passDevice, benchScene, tap, makeFluidImages,
+            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, seed, jobs, balanceReport, window, passDevice, benchScene, tap, makeFluidImages,
         };
         root.Validators.Add(r =>
         {
@@ -80,7 +109,8 @@ public static class Program
             string? levels = parse.GetValue(levelsDir);
             if (parse.GetValue(makeFluidImages) is { } imagesDir) return LevelTools.MakeFluidImages(imagesDir, levels, output);
             if (parse.GetValue(checkLevels)) return LevelTools.Check(levels, output, error);
-            if (parse.GetValue(autoplay)) return LevelTools.Autoplay(levels, parse.GetValue(level), output, error, parse.GetValue(window), parse.GetValue(frameStats));
+            if (parse.GetValue(balanceReport) is { } report) return BalanceReport.Write(report, levels, parse.GetValue(seed), parse.GetValue(jobs), output, error);
+            if (parse.GetValue(autoplay)) return LevelTools.Autoplay(levels, parse.GetValue(level), output, error, parse.GetValue(window), parse.GetValue(frameStats), parse.GetValue(seed), parse.GetValue(jobs));
             int w = 540, h = 960;
             // The validator above has refused a size that does not parse.
             if (parse.GetValue(size) is { } s) _ = WindowOptions.TryParseSize(s, out w, out h, out _);
@@ -91,6 +121,7 @@ public static class Program
                 Width = w,
                 Height = h,
                 Fullscreen = parse.GetValue(fullscreen),
+                SizeGiven = parse.GetValue(size) is not null,
                 Screenshot = parse.GetValue(screenshot),
                 Frames = parse.GetValue(frames) ?? (parse.GetValue(screenshot) is not null ? 60 : 0),
                 FrameStats = parse.GetValue(frameStats),

@@ -127,6 +127,40 @@ public class TalkBackTests
     private static Vector3[] BallPositions(Scene scene) =>
         scene.FindAll<Game.Balls.ClonedBall>().Select(b => b.myTransform.Position).ToArray();
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Losing_the_focus_pauses_as_Esc_does_and_the_menu_stays_open_when_it_returns(bool openBefore)
+    {
+        using var level = new FillCoverageTests.PlayedLevel(Ring, seed: 5);
+        level.Press(Claimable.x, Claimable.y);
+        level.Scene.RunFor(0.5f);
+        var menu = PauseMenu.Instance!;
+        if (openBefore) menu.Open();
+        var screen = level.Scene.Screen;
+
+        screen.Focused = false;
+        level.Scene.Step(Dt);
+        Assert.True(menu.IsOpen);
+        Assert.True(level.Scene.Paused);
+        float game = level.Scene.Time.GameTime;
+        level.Scene.RunFor(0.5f);
+        Assert.Equal(game, level.Scene.Time.GameTime);
+
+        screen.Focused = true;
+        level.Scene.RunFor(0.5f);
+        Assert.True(menu.IsOpen);
+        Assert.True(level.Scene.Paused);
+
+        // Resumed by the player, it runs again; focus lost a second time pauses again.
+        menu.resumeButton!.Press();
+        level.Scene.Step(Dt);
+        Assert.False(level.Scene.Paused);
+        screen.Focused = false;
+        level.Scene.Step(Dt);
+        Assert.True(menu.IsOpen);
+    }
+
     [Fact]
     public void Esc_freezes_the_level_whole_and_a_second_Esc_resumes_it_exactly_where_it_was()
     {

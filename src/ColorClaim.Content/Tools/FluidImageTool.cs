@@ -23,7 +23,7 @@ public static class FluidImageTool
         {
             var texels = SurfaceImage.FromMesh(model.Mesh, size);
             var path = Path.Combine(directory, model.ImageFileName);
-            File.WriteAllBytes(path, PngImage.Encode(texels, size, size));
+            Engine.AtomicFile.WriteAllBytes(path, PngImage.Encode(texels, size, size));
             int white = texels.Count(t => t == SurfaceImage.Paintable);
             output.WriteLine($"{path}: {size}x{size}, {white} paintable texels ({100.0 * white / texels.Length:F1}%)");
             written.Add(path);

@@ -6,7 +6,7 @@ namespace ColorClaim.Game.UI;
 public static class LevelTexts
 {
     public static string LevelNumber(int levelNum) =>
-        string.Format(CultureInfo.InvariantCulture, "Level {0}", levelNum + 1);
+        string.Format(CultureInfo.InvariantCulture, "Level {0}", levelNum + 1L);
 
     /// <summary>The current level's name, and past the end of the list which round of it this is:
     /// "The ring" on the first pass, "The ring · round 2" on the second.</summary>
