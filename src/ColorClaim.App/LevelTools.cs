@@ -212,26 +212,16 @@ public static class LevelTools
         var play = frameStats ? new FrameStats() : null;
         var playParts = new FrameParts(window);
         var clock = Stopwatch.StartNew();
-        int frame = 0;
-        bool BeforeFrame()
-        {
-            if (frame++ > 0 && frameStats) playParts.Add();
-            return session.BeforeFrame();
-        }
-        if (!window.RunScripted(session.Scene, BeforeFrame, play)) return null;
+        Action? afterFrame = frameStats ? playParts.Add : null;
+        // The session's presses are queued before each fixed step, exactly as headless.
+        if (!window.RunScripted(session.Scene, session.BeforeFrame, play, afterFrame)) return null;
         double wall = clock.Elapsed.TotalSeconds;
         var result = Measured(session.Result(wall), levels[index], seed);
         output.WriteLine(result);
         var end = frameStats ? new FrameStats() : null;
         var endParts = new FrameParts(window);
         float until = session.Scene.Time.GameTime + ResultScreenSeconds;
-        int endFrame = 0;
-        bool ResultShown()
-        {
-            if (endFrame++ > 0 && frameStats) endParts.Add();
-            return session.Scene.Time.GameTime >= until;
-        }
-        if (!window.RunScripted(session.Scene, ResultShown, end)) return null;
+        if (!window.RunScripted(session.Scene, () => session.Scene.Time.GameTime >= until, end, frameStats ? endParts.Add : null)) return null;
         if (play is not null && end is not null)
         {
             output.WriteLine($"     play   work {play.Summary()}; peak {session.PeakBalls} balls");
@@ -242,7 +232,7 @@ public static class LevelTools
         return result;
     }
 
-    // The parts of each frame's work, as the window timed them (the frame before it was asked for the next).
+    // The parts of each frame's work, as the window timed them.
     private sealed class FrameParts(GameWindow window)
     {
         private readonly FrameStats step = new(), draw = new(), present = new();
