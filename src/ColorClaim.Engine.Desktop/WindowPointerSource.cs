@@ -24,11 +24,12 @@ public sealed class WindowPointerSource : IPointerSource
         var m = read();
         var inView = view().ToView(m.WindowPosition);
         if (inView is { } p) last = p;
-        return new PointerSample(m.Pressed && inView is not null, m.Held && inView is not null, last);
+        return new PointerSample(m.Pressed && inView is not null, m.Held && inView is not null, last, inView is not null ? m.Wheel : 0f);
     }
 
     public static MouseReading ReadMouse() => new(
         Raylib.IsMouseButtonPressed(MouseButton.Left),
         Raylib.IsMouseButtonDown(MouseButton.Left),
-        Raylib.GetMousePosition());
+        Raylib.GetMousePosition(),
+        Raylib.GetMouseWheelMove());
 }
