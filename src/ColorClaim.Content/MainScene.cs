@@ -160,8 +160,7 @@ public static partial class MainScene
         var tipLabel = tip.Text(TipWording, 52f, Palette.White);
         tipLabel.Wrap = true;
         screen.tipText = tipLabel;
-        screen.territoryTip = TipWording;
-        screen.fillTip = FillTipWording;
+        screen.defaultTip = TipWording;
 
         screen.restartButton = Button(scene, "RestartButton", rect.Transform, BottomCenter, new Vector2(-230f, -90f),
             new Vector2(400f, 140f), Palette.Retry, "Restart", 62f);

@@ -132,6 +132,8 @@ public static class FluidTemplates
         controller.fluidTexture = parts.FluidTexture;
         controller.topRaycastPlane = parts.TopRaycastPlane;
         controller.playerDrawController = draw;
+        // A tap drops paint here rather than claims an area.
+        controller.tip = MainScene.FillTipWording;
         return controller;
     }
 

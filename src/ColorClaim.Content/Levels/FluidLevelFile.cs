@@ -21,7 +21,8 @@ public static class FluidLevelFile
 
     /// <summary>Fill-colour levels: run on a <see cref="FluidLevelController"/>, listed as "fill".</summary>
     internal static LevelKind<FluidLevelController, FluidLevelObj> Kind { get; } = new("fill", "a fill-colour",
-        (o, _, sources, errors) => ReadLevelData(o, sources, errors) is { } data ? new FluidLevelObj { levelData = data } : null);
+        (o, _, sources, errors) => ReadLevelData(o, sources, errors) is { } data ? new FluidLevelObj { levelData = data } : null,
+        (controller, camera, taps, _) => new FillScriptedPlayer(controller, camera, taps));
 
     /// <summary>The level in <paramref name="json"/>, or null with the reasons added to <paramref name="errors"/>.</summary>
     public static FluidLevelObj? Read(string file, string json, LevelSources sources, List<LevelFileError> errors)
@@ -104,7 +105,7 @@ public static class FluidLevelFile
         image = null;
         if (o is null) return null;
         string? state = o.String("startSimState");
-        string? imagePath = o.String("fluidTexture");
+        string? imagePath = o.RelativePath("fluidTexture", ".png");
         var model = ReadModel(o.Object("modelData"));
         var sim = ReadSim(o.Object("simData"));
         var draw = ReadDraw(o.Object("drawData"));
@@ -113,17 +114,12 @@ public static class FluidLevelFile
         FluidTexture.SimState simState = default;
         bool stateOk = state is not null && Enum.TryParse(state, ignoreCase: false, out simState) && Enum.IsDefined(simState) && !int.TryParse(state, out _);
         if (state is not null && !stateOk)
-            errors.Add(o.FieldPath("startSimState"), $"\"{state}\" is not a state (one of: {string.Join(", ", Enum.GetNames<FluidTexture.SimState>())})");
+            errors.Add(o.FieldPath("startSimState"), $"{StrictJsonObject.Quote(state)} is not a state (one of: {string.Join(", ", Enum.GetNames<FluidTexture.SimState>())})");
 
         if (imagePath is not null)
         {
-            if (!LevelCatalog.IsPlainRelativePath(imagePath) || !imagePath.EndsWith(".png", StringComparison.Ordinal))
-                errors.Add(o.FieldPath("fluidTexture"), $"\"{imagePath}\" must be a relative path to a .png file inside the levels folder");
-            else
-            {
-                image = sources.Image(imagePath);
-                if (image.Problem is { } problem) errors.Add(o.FieldPath("fluidTexture"), $"{imagePath} {problem}");
-            }
+            image = sources.Image(imagePath);
+            if (image.Problem is { } problem) errors.Add(o.FieldPath("fluidTexture"), $"{StrictJsonObject.Shown(imagePath)} {problem}");
         }
 
         if (!stateOk || image?.Texture is null || model is null || sim is null || draw is null) return null;
@@ -147,7 +143,7 @@ public static class FluidLevelFile
         o.RejectUnknownFields();
         FluidModels.Model? model = null;
         if (name is not null && !FluidModels.TryGet(name, out model))
-            o.Errors.Add(o.FieldPath("modelTemplate"), $"\"{name}\" is not a model (known: {string.Join(", ", FluidModels.Names)})");
+            o.Errors.Add(o.FieldPath("modelTemplate"), $"{StrictJsonObject.Quote(name)} is not a model (known: {string.Join(", ", FluidModels.Names)})");
         if (yScale is <= 0) o.Errors.Add(o.FieldPath("yScale"), $"must be above 0, found {yScale}");
         if (model is null || offset is null || rotate is null || yScale is not > 0) return null;
         return new FluidTexture.ModelData

@@ -13,8 +13,9 @@ namespace ColorClaim.Content.Tools;
 
 /// <summary>
 /// One level of the main scene played by the scripted player, with its storage in memory so the player's real
-/// progress is never touched. The caller drives the frames: <see cref="BeforeFrame"/> queues the presses and
-/// says when the level is over, and the caller steps the scene (headless) or draws it (in a window) in between.
+/// progress is never touched. The caller drives the steps: <see cref="BeforeFrame"/>, called before each fixed
+/// step, queues the presses and says when the level is over; headless the caller steps the scene, in a window the
+/// window's fixed-step loop does, so both see the same presses at the same steps.
 /// </summary>
 public sealed class AutoplaySession : IDisposable
 {
@@ -102,27 +103,27 @@ public sealed class AutoplaySession : IDisposable
     {
         if (frames++ % BallCountEvery == 0) PeakBalls = Math.Max(PeakBalls, CountBalls());
         if (Won || Lost || TimedOut) return true;
-        if (objects.LevelsManager.CurLevelController is PuzzleController c && c.playerController is { IsEnable: true }
-            && Scene.Pointer.Script is { Pending: 0 } script && c.availableTurnAreas.Count > 0)
+        if (objects.LevelsManager.CurLevelController is { Status.PersonToMove: true } c
+            && Scene.Pointer.Script is { Pending: 0 } script && PlayerFor(c)?.NextPress(Presses) is { } p)
         {
-            // The biggest claimable area first; when a ball or a wall takes a press, the next press tries
-            // another cell of it.
-            var cells = randomPlayer is { } random
-                ? c.availableTurnAreas[random.Next(c.availableTurnAreas.Count)].cellsList
-                : c.availableTurnAreas.OrderByDescending(a => a.cellsList.Count).SelectMany(a => a.cellsList).ToList();
-            var p = PressPoint(objects.Camera, cells[Presses % cells.Count]);
             script.Press(p.X, p.Y);
             Presses++;
         }
-        else if (objects.LevelsManager.CurLevelController is FluidLevelController f && f.playerDrawController is { IsEnable: true }
-            && f.topRaycastPlane is { } plane && Scene.Pointer.Script is { Pending: 0 } fillScript)
-        {
-            // Pressed on screen over the chosen texel; the game's own camera ray and plane hit take it from there.
-            var p = objects.Camera.WorldToScreenPoint(PointOnPlane(plane, fillTaps[Presses % fillTaps.Count]));
-            fillScript.Press(p.X, p.Y);
-            Presses++;
-        }
         return false;
+    }
+
+    private LevelControllerBase? playerOf;
+    private IScriptedPlayer? player;
+
+    // The level's own kind says where to press; a controller of no registered kind is left alone.
+    private IScriptedPlayer? PlayerFor(LevelControllerBase controller)
+    {
+        if (!ReferenceEquals(controller, playerOf))
+        {
+            playerOf = controller;
+            player = LevelCatalog.KindOf(controller)?.ScriptedPlayer(controller, objects.Camera, fillTaps, randomPlayer);
+        }
+        return player;
     }
 
     // Points across a cell's top, in cell sizes from its centre: the centre first, then nearer its edges.

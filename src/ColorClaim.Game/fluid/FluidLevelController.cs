@@ -28,6 +28,16 @@ public class FluidLevelController : LevelControllerBase
     /// <summary>The player's colour (in the chosen palette) once the level has its data.</summary>
     public override Color? MainPlayerColor => started ? levelData.playerColor : null;
 
+    // The bar's colours once the spread runs: white, the player, then the opponents' dots.
+    private Color[] barColors = [];
+
+    public override LevelStatus Status =>
+        new(barColors, barColors.Length > 1 ? 1 : -1, -1, started && playerDrawController.IsEnable, tip);
+
+    /// <summary>The level ends with the colour that covers the most: the player's own is a win. The colours in
+    /// play are compared (the palette may have changed them), never the asset's.</summary>
+    public override bool IsPlayersWin(object endData) => endData is Color c && ColorEquality.AreEqual(c, levelData.playerColor);
+
     public override void Init(LevelObjBase data)
     {
         if (data is not FluidLevelObj level)
@@ -40,6 +50,7 @@ public class FluidLevelController : LevelControllerBase
         levelData = InPalette(level.LevelData, PauseMenu.Instance?.Settings.ColorBlindPalette ?? false);
         setupData = levelData.setupData;
         started = true;
+        barColors = [];
         // A second Init starts the level over: no dot or measurement of the first one may run on, and no tap counts twice.
         StopAllRoutines();
         playerDrawController.SetIsEnable(false);
@@ -118,6 +129,7 @@ public class FluidLevelController : LevelControllerBase
         int colorsIndexOffset = 2;
         var colors = ColorTable(levelData, colorsIndexOffset);
         ProgressBar?.Init(colors);
+        barColors = colors;
         int samePixelTimes = 0;
         int maxSamePixels = 10;
         int lastWhitePixels = -1;

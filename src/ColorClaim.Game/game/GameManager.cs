@@ -1,7 +1,5 @@
 using System.Collections;
 using ColorClaim.Engine;
-using ColorClaim.Game.Common;
-using ColorClaim.Game.Fluid;
 using ColorClaim.Game.UI;
 
 namespace ColorClaim.Game;
@@ -225,7 +223,7 @@ public class GameManager : SingletonComponent<GameManager>
         // (a board on which nobody can move, say).
         controller.OnEndLevel += OnLevelEnd;
         // A replay shows the level's own number in the list, not the progress.
-        SetLevelTexts(IsReplay ? Levels.LevelIndex : Levels.TotalLevelIndex);
+        SetLevelTexts(IsReplay ? Levels.LevelIndex : Levels.TotalLevelIndex, controller);
         Analytics?.OnLevelStarted(Levels.LevelIndex);
         controller.Init(Levels.CurLevelData!);
     }
@@ -262,18 +260,14 @@ public class GameManager : SingletonComponent<GameManager>
     {
         // A fill-colour level ends once; a repeated end event is ignored.
         if (Levels.CurLevelController is { } controller) controller.OnEndLevel -= OnLevelEnd;
-        // The running level's colours are the ones in play (the palette may have changed them); the asset's own
-        // colour stands in only for a controller that does not keep them.
-        var playerColor = Levels.CurLevelController is FluidLevelController fill
-            ? fill.levelData.playerColor
-            : ((FluidLevelObj)Levels.CurLevelData!).LevelData.playerColor;
-        if (ColorEquality.AreEqual(winColor, playerColor)) OnWin();
+        // The controller knows which colour is the player's in play (the palette may have changed it).
+        if (Levels.CurLevelController?.IsPlayersWin(winColor) == true) OnWin();
         else OnLoose();
     }
 
     private void PuzzleGameWin(bool isWin)
     {
-        if (isWin) OnWin();
+        if (Levels.CurLevelController?.IsPlayersWin(isWin) ?? isWin) OnWin();
         else OnLoose();
     }
 
@@ -393,11 +387,11 @@ public class GameManager : SingletonComponent<GameManager>
     private void ShowWinScreen() => ShowScreen(Screens.Win);
     private void ShowLooseScreen() => ShowScreen(Screens.Loose);
 
-    private void SetLevelTexts(int totalLevelIndex)
+    private void SetLevelTexts(int totalLevelIndex, LevelControllerBase controller)
     {
         if (Ui is not { } ui) return;
         ui.GameScreen?.SetStartLevelInfo(totalLevelIndex);
-        ui.GameScreen?.SetTipFor(Levels.CurLevelData);
+        ui.GameScreen?.SetTip(controller.Status.Tip);
         ui.WinScreen?.SetStartLevelInfo(totalLevelIndex);
     }
 }

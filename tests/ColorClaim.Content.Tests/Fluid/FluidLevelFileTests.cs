@@ -76,8 +76,8 @@ public sealed class FluidLevelFileTests : IDisposable
         { """{"op":"set","path":"levelData.setupData.simData.updateTimes","value":0}""", "levelData.setupData.simData.updateTimes", "never spreads" },
         { """{"op":"set","path":"levelData.setupData.simData.updatePeriod","value":-0.1}""", "levelData.setupData.simData.updatePeriod", "must not be negative" },
         { """{"op":"set","path":"levelData.setupData.drawData.brushSize","value":0}""", "levelData.setupData.drawData.brushSize", "must be above 0" },
-        { """{"op":"set","path":"levelData.setupData.fluidTexture","value":"images/none.png"}""", "levelData.setupData.fluidTexture", "cannot be read" },
-        { """{"op":"set","path":"levelData.setupData.fluidTexture","value":"../half.png"}""", "levelData.setupData.fluidTexture", "relative path to a .png file" },
+        { """{"op":"set","path":"levelData.setupData.fluidTexture","value":"images/none.png"}""", "levelData.setupData.fluidTexture", "images/none.png does not exist" },
+        { """{"op":"set","path":"levelData.setupData.fluidTexture","value":"../half.png"}""", "levelData.setupData.fluidTexture", "relative path inside the levels folder" },
         { """{"op":"set","path":"levelTemplate","value":"Nope"}""", "levelTemplate", "not a fill-colour level template (known: FluidLevel)" },
         { """{"op":"set","path":"levelTemplate","value":"PuzzleLevel"}""", "levelTemplate", "not a fill-colour level template" },
     };
@@ -107,7 +107,7 @@ public sealed class FluidLevelFileTests : IDisposable
     {
         { "wrong size", "must be 512x512" },
         { "a colour", "must be white (#FFFFFFFF) or transparent" },
-        { "not a png", "not a readable image" },
+        { "not a png", "not a PNG image" },
     };
 
     [Theory]
