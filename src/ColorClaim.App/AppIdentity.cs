@@ -9,4 +9,6 @@ public static class AppIdentity
     /// <summary>Points the data folder elsewhere; the --data-dir flag wins over it.</summary>
     public const string DataDirVariable = "COLORCLAIM_DATA_DIR";
     public const string WindowTitle = "ColorClaim";
+    /// <summary>The window's icon, beside the program.</summary>
+    public const string IconFile = "colorclaim.png";
 }

@@ -25,14 +25,27 @@ public sealed class AppLogSink : ILogSink, IDisposable
         string path = System.IO.Path.Combine(directory, FileName);
         try
         {
-            var stream = openFile?.Invoke(path) ?? new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            // Only a regular file (or none yet): a FIFO or a device put there is never waited on nor written into.
+            var stream = openFile?.Invoke(path) ?? RegularFile.OpenForWriting(path, append: false);
             file = new StreamWriter(stream) { AutoFlush = true };
             Path = path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Path = null;
+            ToConsole($"warning: the log file cannot be opened ({e.Message}); the game goes on without it");
         }
+    }
+
+    /// <summary>
+    /// Writes the whole of <paramref name="e"/> into the log file; its path, or null when there is no log file to
+    /// take it.
+    /// </summary>
+    public string? WriteDetails(Exception e)
+    {
+        if (file is null) return null;
+        WriteToFile($"{DateTime.Now:HH:mm:ss.fff} error: {e}");
+        return Path;
     }
 
     /// <summary>Where the full log goes, or null when it could not be opened or stopped taking lines.</summary>

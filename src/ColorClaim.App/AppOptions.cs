@@ -8,6 +8,8 @@ public sealed record AppOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool Fullscreen { get; init; }
+    /// <summary>Whether --size was given: else the window keeps the size it had when the game last closed.</summary>
+    public bool SizeGiven { get; init; }
     public string? Screenshot { get; init; }
     /// <summary>Frames to run before stopping; 0 runs until the window closes.</summary>
     public int Frames { get; init; }

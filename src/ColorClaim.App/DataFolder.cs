@@ -39,6 +39,12 @@ public sealed class DataFolder : IDisposable
             refusal = $"{source}: the folder name has a NUL character in it";
             return false;
         }
+        // Bytes that are not UTF-8 arrive as replacement characters: the folder made would not be the one named.
+        if (chosen is not null && chosen.Contains('\uFFFD'))
+        {
+            refusal = $"{source}: the folder name is not valid UTF-8 text";
+            return false;
+        }
         try
         {
             dir = DataDirectory.Resolve(AppIdentity.DataFolderName, AppIdentity.DataDirVariable);
@@ -80,8 +86,8 @@ public sealed class DataFolder : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A folder that takes no new file (read-only, full) cannot be written by a second copy either; each save
-            // reports its own failure.
+            // Rare (a file system without locks): the game still plays, and the player knows two copies could clash.
+            error.WriteLine($"warning: the data folder {dir} cannot be locked ({e.Message}); a second copy of the game could use it at the same time");
             return new DataFolder(Storage.InFolder(dir), null);
         }
         if (held is null)

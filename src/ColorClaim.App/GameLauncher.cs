@@ -25,7 +25,15 @@ public static class GameLauncher
             using var folder = DataFolder.Open(dir, error);
             if (folder is null) return FolderInUseExit;
             using var log = new AppLogSink(error, folder.Storage.Directory);
-            return options.Headless ? RunHeadless(options, output, log, folder.Storage) : RunWindowed(options, output, error, log, folder.Storage);
+            try
+            {
+                return options.Headless ? RunHeadless(options, output, log, folder.Storage) : RunWindowed(options, output, error, log, folder.Storage);
+            }
+            catch (Exception e) when (e is not (DisplayUnavailableException or ColorClaim.Content.LevelLoadException))
+            {
+                error.WriteLine($"{AppIdentity.Name} stopped: {e.Message}{Details(log.WriteDetails(e) ?? ErrorReport.Write(e))}");
+                return 1;
+            }
         }
         catch (DisplayUnavailableException e)
         {
@@ -41,24 +49,12 @@ public static class GameLauncher
         catch (Exception e)
         {
             // A player gets one line; the details go to a file for a bug report.
-            error.WriteLine($"{AppIdentity.Name} stopped: {e.Message}{SaveDetails(e)}");
+            error.WriteLine($"{AppIdentity.Name} stopped: {e.Message}{Details(ErrorReport.Write(e))}");
             return 1;
         }
     }
 
-    private static string SaveDetails(Exception e)
-    {
-        try
-        {
-            var path = Path.Combine(Path.GetTempPath(), "colorclaim-error.txt");
-            File.WriteAllText(path, $"{DateTime.UtcNow:O}\n{e}\n");
-            return $" (details in {path})";
-        }
-        catch (Exception)
-        {
-            return "";
-        }
-    }
+    private static string Details(string? path) => path is null ? "" : $" (details in {path})";
 
     private static int RunWindowed(AppOptions options, TextWriter output, TextWriter error, ILogSink log, Storage storage)
     {
@@ -68,13 +64,15 @@ public static class GameLauncher
         GameWindow window;
         try
         {
-            window = new GameWindow(new WindowOptions
+            var asked = new WindowOptions
             {
                 Width = options.Width,
                 Height = options.Height,
                 Fullscreen = options.Fullscreen,
                 Title = AppIdentity.WindowTitle,
-            });
+                IconPath = Path.Combine(AppContext.BaseDirectory, AppIdentity.IconFile),
+            };
+            window = new GameWindow(RemembersWindow(options) ? WindowMemory.Restore(asked, storage.Preferences, options.SizeGiven, options.Fullscreen) : asked);
         }
         catch
         {
@@ -91,6 +89,7 @@ public static class GameLauncher
         using var __ = device;
         FrameStats? work = options.FrameStats ? new FrameStats() : null, intervals = options.FrameStats ? new FrameStats() : null;
         var image = window.Run(scene, options.Frames, captureLast: options.Screenshot is not null, work, intervals);
+        if (RemembersWindow(options)) WindowMemory.Remember(storage.Preferences, window.Placement, window.IsFullscreen, error);
         if (options.Screenshot is { } path)
         {
             if (image is null)
@@ -100,6 +99,8 @@ public static class GameLauncher
             }
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            // The image library opens the name as it stands: a FIFO there would hang it, a device take the image.
+            RegularFile.OpenForWriting(full, append: false).Dispose();
             image.SavePng(full);
             output.WriteLine($"screenshot: {full} ({image.Width}x{image.Height})");
         }
@@ -118,6 +119,10 @@ public static class GameLauncher
         }
         return 0;
     }
+
+    // A player's own start keeps the window as it was left; a scripted run (frames, a screenshot, the bench) neither
+    // uses nor changes what was kept.
+    private static bool RemembersWindow(AppOptions options) => options.Frames == 0 && !options.BenchScene;
 
     private static int RunHeadless(AppOptions options, TextWriter output, ILogSink log, Storage storage)
     {

@@ -78,10 +78,10 @@ public static class GenerateCommand
         }
         foreach (var level in result.Levels)
         {
-            string measure = level.Kind == LevelCatalog.TerritoryKind
+            string measure = level.Kind == LevelGenerator.TerritoryKind
                 ? string.Create(CultureInfo.InvariantCulture, $"a random player loses {level.Measure * 100:F0}%")
                 : string.Create(CultureInfo.InvariantCulture, $"a winning tap may land on {level.Measure * 100:F0}%");
-            output.WriteLine($"{level.File,-44} {level.Name,-26} {level.Template,-17} {level.Shape,-8} {level.Players} {(level.Kind == LevelCatalog.TerritoryKind ? "players " : "opponents")}  {measure}");
+            output.WriteLine($"{level.File,-44} {level.Name,-26} {level.Template,-17} {level.Shape,-8} {level.Players} {(level.Kind == LevelGenerator.TerritoryKind ? "players  " : level.Players == 1 ? "opponent " : "opponents")}  {measure}");
         }
         var errors = LevelCatalog.Validate(full, ContentTemplates.Levels);
         foreach (var line in LevelFileError.Listing(errors)) error.WriteLine(line);

@@ -11,7 +11,17 @@ public static class Program
     /// <summary>Exit code of a command line that cannot be used (a bad flag or value).</summary>
     public const int UsageExit = 2;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // Before anything opens a file, so that no file takes the place of a closed stream.
+        Engine.StandardDescriptors.ReopenClosed();
+        // A stream that is not really there is never opened: what would go there is dropped.
+        var error = new DroppingWriter(Engine.StandardDescriptors.CanWrite(2) ? Console.Error : TextWriter.Null, "standard error", null);
+        var output = new DroppingWriter(Engine.StandardDescriptors.CanWrite(1) ? Console.Out : TextWriter.Null, "standard output", error.WriteLine);
+        Console.SetError(error);
+        Console.SetOut(output);
+        return Run(args, Console.Out, Console.Error);
+    }
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -37,12 +47,26 @@ public static class Program
         var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level file, list what is wrong, and exit (no window)" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Play every level headless with a scripted player and print how each went (progress untouched)" };
         var makeFluidImages = new Option<string?>("--make-fluid-images") { Description = "Draw each fill-colour model's initialisation image into DIR (content/levels/images), then print the unreachableWhitePixelsCount of every fill level", HelpName = "DIR" };
-        var passDevice = new Option<PassPlacement>("--pass-device") { Description = "Where the fill-colour simulation runs in the window: auto (whichever is faster here, timed at start), gl or software", HelpName = "auto|gl|software", DefaultValueFactory = _ => PassPlacement.Auto };
+        var passDevice = new Option<PassPlacement>("--pass-device") { Description = "Where the fill-colour simulation runs in the window: auto (whichever is faster here, timed at start), gl or software", HelpName = "auto|gl|software", DefaultValueFactory = _ => PassPlacement.Auto, CustomParser = ParsePassPlacement };
         var tap = new Option<string?>("--tap") { Description = "Press once at X,Y of the view (fractions of its width and height, e.g. 0.5,0.55) after SECONDS of play (default 1.5), as a tap would: for screenshots and timings of a level in play", HelpName = "X,Y[@SECONDS]" };
         var benchScene = new Option<bool>("--bench-scene") { Description = "Open the fluid test bench instead of the game: three dots spread over a ring, a click paints red, the white count is on the overlay" };
+        var seed = new Option<int>("--seed")
+        {
+            Description = $"Seed of the random draws: with --autoplay, the difficulty games and the computers' choices; with --generate, the levels made, the same seed making the same files (default {LevelTools.DefaultSeed})",
+            HelpName = "S",
+            DefaultValueFactory = _ => LevelTools.DefaultSeed,
+            CustomParser = r => ParseInt(r, "--seed", min: 0) ?? LevelTools.DefaultSeed,
+        };
+        var jobs = new Option<int>("--jobs")
+        {
+            Description = "With --autoplay: play this many levels side by side, headless (default: the processor count; 1 plays one after the other)",
+            HelpName = "N",
+            DefaultValueFactory = _ => Environment.ProcessorCount,
+            CustomParser = r => ParseInt(r, "--jobs", min: 1) ?? 1,
+        };
+        var balanceReport = new Option<string?>("--balance-report") { Description = "Play every level headless (side by side, see --jobs) and write DIR/index.html, a table of each level's difficulty and play, and DIR/curve.png, the difficulty over the list", HelpName = "DIR" };
         var generate = new Option<string?>("--generate") { Description = "Make levels of this kind from a seed into --out DIR (with levels.json), then play them with --levels-dir DIR", HelpName = "territory|fill" };
         var count = new Option<int?>("--count") { Description = $"With --generate: how many levels, 1 to {ColorClaim.Content.Generation.LevelGenerator.MaxCount}", HelpName = "N", CustomParser = r => ParseInt(r, "--count", min: int.MinValue) };
-        var seed = new Option<int?>("--seed") { Description = "With --generate: the seed; the same seed makes the same files (default 1)", HelpName = "S", CustomParser = r => ParseInt(r, "--seed", min: int.MinValue) };
         var difficulty = new Option<string?>("--difficulty") { Description = "With --generate: from 0 (a first level) to 1 (the hardest) (default 0.5)", HelpName = "0..1" };
         var outDir = new Option<string?>("--out") { Description = "With --generate: the folder to write the levels into", HelpName = "DIR" };
         var force = new Option<bool>("--force") { Description = "With --generate: write over level files already in --out" };
@@ -60,6 +84,10 @@ public static class Program
         {
             if (r.GetValueOrDefault<string?>() is { } s && !WindowOptions.TryParseSize(s, out _, out _, out var e)) r.AddError("--size: " + e);
         });
+        balanceReport.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } d && (d.Length == 0 || d.Contains('\0'))) r.AddError("--balance-report needs a folder name without NUL characters");
+        });
         levelsDir.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } d && (d.Length == 0 || d.Contains('\0'))) r.AddError("--levels-dir needs a folder name without NUL characters");
@@ -71,8 +99,8 @@ public static class Program
 
         var root = new RootCommand($"{AppIdentity.Name}: claim the board with your colour. Click to play.")
         {
-            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, window, passDevice, benchScene, tap, makeFluidImages,
-            generate, count, seed, difficulty, outDir, force,
+            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, seed, jobs, balanceReport, window, passDevice, benchScene, tap, makeFluidImages,
+            generate, count, difficulty, outDir, force,
         };
         root.Validators.Add(r =>
         {
@@ -81,17 +109,18 @@ public static class Program
             if (r.GetValue(headless) && r.GetResult(frames) is null) r.AddError("--headless needs --frames N (there is no window to close)");
             if (r.GetValue(headless) && r.GetResult(screenshot) is not null) r.AddError("--screenshot needs a window; drop --headless");
             if (r.GetValue(window) && !r.GetValue(autoplay)) r.AddError("--window goes with --autoplay (the game itself always has a window)");
-            GenerateErrors(r, generate, count, difficulty, outDir, [seed, force]);
+            GenerateErrors(r, generate, count, difficulty, outDir, [force]);
         });
         root.SetAction(parse =>
         {
             string? levels = parse.GetValue(levelsDir);
             if (parse.GetValue(generate) is { } kind)
-                return GenerateCommand.Run(new GenerateCommand.Request(kind, parse.GetValue(count) ?? 0, parse.GetValue(seed) ?? 1,
+                return GenerateCommand.Run(new GenerateCommand.Request(kind, parse.GetValue(count) ?? 0, parse.GetValue(seed),
                     ParseDifficulty(parse.GetValue(difficulty)) ?? 0.5, parse.GetValue(outDir)!, parse.GetValue(force)), output, error);
             if (parse.GetValue(makeFluidImages) is { } imagesDir) return LevelTools.MakeFluidImages(imagesDir, levels, output);
             if (parse.GetValue(checkLevels)) return LevelTools.Check(levels, output, error);
-            if (parse.GetValue(autoplay)) return LevelTools.Autoplay(levels, parse.GetValue(level), output, error, parse.GetValue(window), parse.GetValue(frameStats));
+            if (parse.GetValue(balanceReport) is { } report) return BalanceReport.Write(report, levels, parse.GetValue(seed), parse.GetValue(jobs), output, error);
+            if (parse.GetValue(autoplay)) return LevelTools.Autoplay(levels, parse.GetValue(level), output, error, parse.GetValue(window), parse.GetValue(frameStats), parse.GetValue(seed), parse.GetValue(jobs));
             int w = 540, h = 960;
             // The validator above has refused a size that does not parse.
             if (parse.GetValue(size) is { } s) _ = WindowOptions.TryParseSize(s, out w, out h, out _);
@@ -102,6 +131,7 @@ public static class Program
                 Width = w,
                 Height = h,
                 Fullscreen = parse.GetValue(fullscreen),
+                SizeGiven = parse.GetValue(size) is not null,
                 Screenshot = parse.GetValue(screenshot),
                 Frames = parse.GetValue(frames) ?? (parse.GetValue(screenshot) is not null ? 60 : 0),
                 FrameStats = parse.GetValue(frameStats),
@@ -140,7 +170,7 @@ public static class Program
                 }
             return;
         }
-        if (kind is not (ColorClaim.Content.LevelCatalog.TerritoryKind or ColorClaim.Content.LevelCatalog.FillKind))
+        if (kind is not (ColorClaim.Content.Generation.LevelGenerator.TerritoryKind or ColorClaim.Content.Generation.LevelGenerator.FillKind))
             r.AddError($"--generate: '{kind}' is not a level kind (territory or fill)");
         int max = ColorClaim.Content.Generation.LevelGenerator.MaxCount;
         // A value its own parser refused has its error already.
@@ -163,6 +193,23 @@ public static class Program
     private static double? ParseDifficulty(string? text) =>
         text is null ? null
         : double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d is >= 0 and <= 1 ? d : null;
+
+    /// <summary>The values <c>--pass-device</c> takes, as the player types them.</summary>
+    public static readonly string[] PassDeviceValues = ["auto", "gl", "software"];
+
+    // The parser's own message names the enumeration's type; the player needs the flag and its values.
+    private static PassPlacement ParsePassPlacement(ArgumentResult r)
+    {
+        string text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        switch (text.ToLowerInvariant())
+        {
+            case "auto": return PassPlacement.Auto;
+            case "gl": return PassPlacement.Gl;
+            case "software": return PassPlacement.Software;
+        }
+        r.AddError($"--pass-device: '{text}' is not one of {string.Join(", ", PassDeviceValues)}");
+        return PassPlacement.Auto;
+    }
 
     // Some parser messages list the choices one per line.
     private static string OneLine(string message)

@@ -14,7 +14,7 @@ namespace ColorClaim.Content;
 /// The main scene: the level camera, the game objects and the portrait interface with its four screens. Built as
 /// the editor would load it: every object and reference first, then the creation callbacks, depth first.
 /// </summary>
-public static class MainScene
+public static partial class MainScene
 {
     /// <summary>
     /// Distance of the camera from the board centre for a territory grid i cells wide (entry 0 is unused). From five
@@ -31,9 +31,12 @@ public static class MainScene
 
     public const string TipWording = "Tap to claim more of the board!";
     public const string FillTipWording = "Tap the shape to drop your paint!";
-    public const string LoseWording = "So close!";
+    public const string LoseWording = LooseScreen.CloseWording;
 
     public const int MaxPhysicsStepsPerFrame = 2;
+
+    /// <summary>The results card's height: five rows of 82 with their spacing, the button and the margins.</summary>
+    public const float ResultsCardHeight = 680f;
 
     public static MainSceneObjects Build(Scene scene, IReadOnlyList<LevelObjBase> levels)
     {
@@ -95,15 +98,19 @@ public static class MainScene
         var game = BuildGameScreen(scene, root.Transform);
         var win = BuildWinScreen(scene, root.Transform);
         var loose = BuildLooseScreen(scene, root.Transform);
+        var map = BuildMapScreen(scene, root.Transform);
+        var finish = BuildFinishScreen(scene, root.Transform);
         ui.startScreen = start;
         ui.gameScreen = game;
         ui.winScreen = win;
         ui.looseScreen = loose;
-        ui.screensList = [start, game, win, loose];
+        ui.screensList = [start, game, win, loose, map, finish];
         // The in-game screen is the one left showing in the editor; the game switches from there.
         start.SceneObject.SetActive(false);
         win.SceneObject.SetActive(false);
         loose.SceneObject.SetActive(false);
+        map.SceneObject.SetActive(false);
+        finish.SceneObject.SetActive(false);
 
         // Light text with a dark drop shadow reads over the dark level backgrounds and the light board alike.
         var debugRect = Node(scene, "DebugOverlay", root.Transform, TopLeft, new Vector2(28f, 320f), new Vector2(1024f, 420f));
@@ -113,29 +120,17 @@ public static class MainScene
         var debug = debugRect.SceneObject.AddComponent<DebugText>();
         debug.debugText = debugLabel;
 
-        BuildPauseMenu(scene, root.Transform, game);
+        AddLevelsToPauseMenu(scene, BuildPauseMenu(scene, root.Transform, game));
 
-        var confettiRect = Stretch(scene, "VictoryConfetti", root.Transform);
+        // Inside the win screen, over its veil and under its cards: the pieces fly behind the result numbers.
+        var confettiRect = Stretch(scene, "VictoryConfetti", win.Transform);
+        confettiRect.Transform.SetAsFirstSibling();
         var confetti = confettiRect.SceneObject.AddComponent<ConfettiBurst>();
         var autoHide = confettiRect.SceneObject.AddComponent<AutoDisableOverTime>();
         autoHide.disableTime = 3.5f;
         confettiRect.SceneObject.SetActive(false);
 
         return (canvas, ui, debug, confetti);
-    }
-
-    private static StartScreen BuildStartScreen(Scene scene, Transform parent)
-    {
-        var rect = Stretch(scene, "StartScreen", parent);
-        rect.Fill(Palette.StartVeil);
-        var screen = rect.SceneObject.AddComponent<StartScreen>();
-        Node(scene, "Title", rect.Transform, Center, new Vector2(0f, -320f), new Vector2(1000f, 180f))
-            .Text("ColorClaim", 140f, Palette.White);
-        Node(scene, "Subtitle", rect.Transform, Center, new Vector2(0f, -170f), new Vector2(960f, 90f))
-            .Text("Claim the board with your colour", 54f, new Color(1f, 1f, 1f, 0.85f));
-        screen.playButton = Button(scene, "PlayButton", rect.Transform, Center, new Vector2(0f, 160f),
-            new Vector2(620f, 190f), Palette.Go, "Play", 92f);
-        return screen;
     }
 
     private static GameScreen BuildGameScreen(Scene scene, Transform parent)
@@ -165,8 +160,7 @@ public static class MainScene
         var tipLabel = tip.Text(TipWording, 52f, Palette.White);
         tipLabel.Wrap = true;
         screen.tipText = tipLabel;
-        screen.territoryTip = TipWording;
-        screen.fillTip = FillTipWording;
+        screen.defaultTip = TipWording;
 
         screen.restartButton = Button(scene, "RestartButton", rect.Transform, BottomCenter, new Vector2(-230f, -90f),
             new Vector2(400f, 140f), Palette.Retry, "Restart", 62f);
@@ -188,6 +182,7 @@ public static class MainScene
         screen.playersResults = results;
         screen.nextLevelBtn = Button(scene, "NextButton", bottom.Transform, BottomCenter, new Vector2(0f, -28f),
             new Vector2(600f, 130f), Palette.Go, "Next level", 60f);
+        BuildResultStars(scene, rect.Transform);
         return screen;
     }
 
@@ -225,9 +220,11 @@ public static class MainScene
 
     private static (UIPlayersResults, LayoutRect) BuildResultsCard(Scene scene, Transform parent)
     {
-        var bottom = Node(scene, "BottomCard", parent, BottomCenter, new Vector2(0f, -30f), new Vector2(940f, 560f));
+        // Room for five rows of full height above the button, which stands 28 from the card's bottom.
+        var bottom = Node(scene, "BottomCard", parent, BottomCenter, new Vector2(0f, -30f), new Vector2(940f, ResultsCardHeight));
         bottom.Fill(Palette.Card, 0.12f);
-        var results = Node(scene, "Results", bottom.Transform, TopCenter, new Vector2(0f, 30f), new Vector2(760f, 360f));
+        var results = Node(scene, "Results", bottom.Transform, TopCenter, new Vector2(0f, 30f),
+            new Vector2(760f, ResultsCardHeight - 30f - 28f - 130f - 24f));
         var stack = results.SceneObject.AddComponent<VerticalStack>();
         stack.Spacing = 12f;
         var panel = results.SceneObject.AddComponent<UIPlayersResults>();
@@ -249,17 +246,20 @@ public static class MainScene
 
     private static void BuildTurnIndicator(Scene scene, Transform parent)
     {
-        var pill = Node(scene, "TurnIndicator", parent, TopCenter, new Vector2(0f, 414f), new Vector2(520f, 90f));
+        // The indicator watches from a holder that stays active: hidden on its own pill, it would stop running and
+        // never show again on the next level.
+        var holder = Node(scene, "TurnIndicator", parent, TopCenter, new Vector2(0f, 414f), new Vector2(520f, 90f));
+        var indicator = holder.SceneObject.AddComponent<TurnIndicator>();
+        var pill = Stretch(scene, "Pill", holder.Transform);
         pill.Fill(Palette.Pill, 1f);
         var swatch = Node(scene, "Swatch", pill.Transform, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(60f, 60f));
-        var indicator = pill.SceneObject.AddComponent<TurnIndicator>();
         indicator.swatch = swatch.Fill(Palette.White, 1f);
         var text = Node(scene, "Text", pill.Transform, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(400f, 80f));
         indicator.label = text.Text(TurnIndicator.YourTurn, 50f, Palette.White, TextAlignment.Left);
         indicator.root = pill.SceneObject;
     }
 
-    private static void BuildPauseMenu(Scene scene, Transform parent, GameScreen game)
+    private static PauseMenu BuildPauseMenu(Scene scene, Transform parent, GameScreen game)
     {
         var holder = scene.CreateObject("Pause", parent);
         holder.AddComponent<LayoutRect>().StretchToParent();
@@ -292,6 +292,7 @@ public static class MainScene
         menu.musicLabel = Caption(menu.musicButton);
         menu.paletteLabel = Caption(menu.paletteButton);
         menu.overlay = overlay.SceneObject;
+        return menu;
     }
 
     private static Label Caption(Button b) => b.Transform.Children[0].SceneObject.GetComponent<Label>()!;

@@ -6,10 +6,16 @@ public sealed record WindowOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool Fullscreen { get; init; }
+    /// <summary>Where the window's top left corner goes on the desktop; the system chooses when null, or when the
+    /// place is on no monitor (a remembered place after a monitor was unplugged).</summary>
+    public int? X { get; init; }
+    public int? Y { get; init; }
     /// <summary>Not shown on screen; still drawn and captured (tests, screenshots under a virtual display).</summary>
     public bool Hidden { get; init; }
     /// <summary>The window's title; the application names itself.</summary>
     public string Title { get; init; } = "";
+    /// <summary>A PNG shown as the window's icon (title bar, task switcher); none when null or unreadable.</summary>
+    public string? IconPath { get; init; }
 
     public const int MinSide = 64;
     /// <summary>

@@ -6,7 +6,7 @@ namespace ColorClaim.Content.Tests;
 
 public class MainSceneLayoutTests
 {
-    public static TheoryData<string> Screens => new() { "StartScreen", "GameScreen", "WinScreen", "LooseScreen" };
+    public static TheoryData<string> Screens => new() { "StartScreen", "GameScreen", "WinScreen", "LooseScreen", "MapScreen", "FinishScreen" };
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -69,6 +69,51 @@ public class MainSceneLayoutTests
         for (int i = 1; i < rows.Length; i++) Assert.True(rows[i].Y >= rows[i - 1].Bottom);
         Assert.True(rows[^1].Bottom <= win.nextLevelBtn!.GetComponent<LayoutRect>()!.Rect.Y);
         Assert.True(rows[0].Y >= win.progressBar!.GetComponent<LayoutRect>()!.Rect.Bottom);
+    }
+
+    public static TheoryData<int, bool, int, int> ResultTables()
+    {
+        var t = new TheoryData<int, bool, int, int>();
+        foreach (var (w, h) in new[] { (540, 960), (1080, 1920), (1280, 1024), (1920, 1080), (720, 1600) })
+            foreach (bool won in new[] { true, false })
+                foreach (int players in new[] { 2, 4, 5 })
+                    t.Add(players, won, w, h);
+        return t;
+    }
+
+    [Theory]
+    [MemberData(nameof(ResultTables))]
+    public void Results_for_up_to_five_players_stack_inside_the_card_clear_of_the_button(int players, bool won, int width, int height)
+    {
+        using var f = new MainSceneFixture();
+        f.Scene.Screen.Resize(width, height);
+        var palette = new[] { ScriptedLevel.Red, ScriptedLevel.Blue, ScriptedLevel.Green, new Color(0.9f, 0.8f, 0.2f, 1f), new Color(0.6f, 0.3f, 0.8f, 1f) };
+        f.Game.RestartLevel(true);
+        var bar = f.Ui.GameScreen.ProgressBar;
+        bar.Init(palette[..players]);
+        bar.UpdateValues(Enumerable.Range(1, players).ToArray());
+        f.Level.End(won);
+        f.Step();
+        var panel = won ? f.Ui.WinScreen.playersResults : f.Ui.LooseScreen.playersResults!;
+        var button = won ? f.Ui.WinScreen.nextLevelBtn : f.Ui.LooseScreen.restartBtn;
+        UIRect Shown(Component c) => f.Objects.Canvas.CanvasToScreen(c.GetComponent<LayoutRect>()!.Rect);
+
+        var rows = panel.playersResults.Select(Shown).ToArray();
+        Assert.Equal(players, rows.Length);
+        var card = Shown(panel.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!);
+        var btn = Shown(button);
+        for (int i = 1; i < rows.Length; i++) Assert.True(rows[i].Y >= rows[i - 1].Bottom, $"row {i} overlaps the one above");
+        Assert.True(rows[^1].Bottom <= btn.Y - 8f * f.Objects.Canvas.Scale, $"the last row ends at {rows[^1].Bottom}, the button starts at {btn.Y}");
+        Assert.All(rows, r => Assert.True(r.Y >= card.Y && r.Bottom <= card.Bottom && r.Height >= 60f * f.Objects.Canvas.Scale, $"row {r} leaves the card {card} or is too thin"));
+        Assert.True(card.Y >= 0f && card.Bottom <= height + 0.5f);
+        // The rows' words stay inside their rows.
+        foreach (var row in panel.playersResults)
+            foreach (var label in row.SceneObject.GetComponentsInChildren<ColorClaim.Engine.UI.Label>())
+            {
+                var r = Shown(label);
+                var own = Shown(row);
+                Assert.True(r.Y >= own.Y - 0.5f && r.Bottom <= own.Bottom + 0.5f, $"{label.Name} {r} leaves its row {own}");
+            }
     }
 
     [Fact]

@@ -228,4 +228,32 @@ public class ScreenFlowTests
         f.Run(f.Ui.WinScreen.playersResults.AnimDuration + 0.05f);
         Assert.True(confetti.IsPlaying);
     }
+
+    [Fact]
+    public void Confetti_flies_behind_the_result_numbers()
+    {
+        using var f = new MainSceneFixture();
+        f.Level.End(true);
+        f.Run(f.Ui.WinScreen.playersResults!.AnimDuration + 0.05f);
+        var order = f.Objects.Canvas.GetDrawOrder();
+        int confetti = order.IndexOf(f.Objects.Confetti);
+        Assert.True(confetti >= 0);
+        var numbers = f.Ui.WinScreen.playersResults.playersResults.Select(r => r.percentText!).Cast<ColorClaim.Engine.UI.Graphic>().Append(f.Ui.WinScreen.levelText!);
+        Assert.All(numbers, n => Assert.True(order.IndexOf(n) > confetti, $"{n.Name} is drawn under the confetti"));
+    }
+
+    [Theory]
+    [InlineData(new[] { 48, 52 }, LooseScreen.CloseWording)]
+    [InlineData(new[] { 45, 50, 5 }, LooseScreen.CloseWording)]
+    [InlineData(new[] { 30, 50, 20 }, LooseScreen.BehindWording)]
+    [InlineData(new[] { 2, 53, 45 }, LooseScreen.FarWording)]
+    public void The_lose_screen_says_so_close_only_when_the_loss_was_close(int[] scores, string words)
+    {
+        using var f = new MainSceneFixture();
+        f.Level.Main = ScriptedLevel.Red;
+        f.Ui.GameScreen.ProgressBar.Init(new[] { ScriptedLevel.Red, ScriptedLevel.Blue, ScriptedLevel.Green }[..scores.Length]);
+        f.Ui.GameScreen.ProgressBar.UpdateValues(scores);
+        f.Level.End(false);
+        Assert.Equal(words, f.Ui.LooseScreen.levelText!.Text);
+    }
 }

@@ -18,7 +18,7 @@ public class TalkBackTests
     private static readonly int Ring = FillCoverageTests.IndexOf("The ring");
     private static readonly (int x, int y) Claimable = (1, 0), Centre = (2, 2);
 
-    private static TurnIndicator Indicator(FillCoverageTests.PlayedLevel level) => level.Scene.FindFirst<TurnIndicator>()!;
+    private static TurnIndicator Indicator(FillCoverageTests.PlayedLevel level) => level.Scene.FindFirst<TurnIndicator>(includeInactive: true)!;
 
     [Fact]
     public void The_turn_indicator_follows_the_turns_and_the_cues_play_with_the_claims()
@@ -41,6 +41,30 @@ public class TalkBackTests
         Assert.Equal(Indicator(level).swatch!.Color, level.Controller.players[0].data.ballsMat.Color);
         Assert.Contains(SoundCues.Claim, level.Scene.Audio.Played);
         Assert.Contains(SoundCues.Pour, level.Scene.Audio.Played);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_turn_indicator_shows_again_on_the_level_after_an_ended_one(bool next)
+    {
+        using var level = new FillCoverageTests.PlayedLevel(Ring, seed: 5);
+        level.PlayToEnd();
+        Assert.Equal("", Indicator(level).Shown);
+
+        if (next)
+        {
+            // The ring is followed by a fill level, where the indicator stays hidden, and then a territory level.
+            level.Objects.GameManager.NextLevel(true);
+            level.Scene.Step(Dt);
+            Assert.Equal("", Indicator(level).Shown);
+            level.Objects.GameManager.NextLevel(true);
+        }
+        else level.Objects.GameManager.RestartLevel(true);
+        Assert.True(level.Scene.RunUntil(() => level.Controller.IsHumanTurn, 5f));
+        level.Scene.Step(Dt);
+
+        Assert.Equal(TurnIndicator.YourTurn, Indicator(level).Shown);
     }
 
     public static TheoryData<bool, string> Refusals() => new()
@@ -102,6 +126,40 @@ public class TalkBackTests
 
     private static Vector3[] BallPositions(Scene scene) =>
         scene.FindAll<Game.Balls.ClonedBall>().Select(b => b.myTransform.Position).ToArray();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Losing_the_focus_pauses_as_Esc_does_and_the_menu_stays_open_when_it_returns(bool openBefore)
+    {
+        using var level = new FillCoverageTests.PlayedLevel(Ring, seed: 5);
+        level.Press(Claimable.x, Claimable.y);
+        level.Scene.RunFor(0.5f);
+        var menu = PauseMenu.Instance!;
+        if (openBefore) menu.Open();
+        var screen = level.Scene.Screen;
+
+        screen.Focused = false;
+        level.Scene.Step(Dt);
+        Assert.True(menu.IsOpen);
+        Assert.True(level.Scene.Paused);
+        float game = level.Scene.Time.GameTime;
+        level.Scene.RunFor(0.5f);
+        Assert.Equal(game, level.Scene.Time.GameTime);
+
+        screen.Focused = true;
+        level.Scene.RunFor(0.5f);
+        Assert.True(menu.IsOpen);
+        Assert.True(level.Scene.Paused);
+
+        // Resumed by the player, it runs again; focus lost a second time pauses again.
+        menu.resumeButton!.Press();
+        level.Scene.Step(Dt);
+        Assert.False(level.Scene.Paused);
+        screen.Focused = false;
+        level.Scene.Step(Dt);
+        Assert.True(menu.IsOpen);
+    }
 
     [Fact]
     public void Esc_freezes_the_level_whole_and_a_second_Esc_resumes_it_exactly_where_it_was()

@@ -15,6 +15,10 @@ public sealed class CommandLineTests
     [InlineData("--frames 0", "--frames")]
     [InlineData("--frames 99999999999999999999", "--frames")]
     [InlineData("--autoplay --level x", "--level")]
+    [InlineData("--autoplay --jobs 0", "--jobs")]
+    [InlineData("--autoplay --jobs -3", "--jobs")]
+    [InlineData("--autoplay --jobs many", "--jobs")]
+    [InlineData("--autoplay --seed x", "--seed")]
     [InlineData("--size 16384x16384", "--size")]
     [InlineData("--size 12x5", "--size")]
     [InlineData("--size wide", "--size")]
@@ -41,5 +45,20 @@ public sealed class CommandLineTests
         Assert.Contains(named, lines[0]);
         Assert.DoesNotContain("   at ", lines[0]);
         Assert.Equal("", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("foo")]
+    [InlineData("")]
+    public void A_pass_device_that_is_not_one_of_its_values_names_the_flag_and_lists_them(string value)
+    {
+        var error = new StringWriter();
+
+        int code = Program.Run(["--pass-device", value], new StringWriter(), error);
+
+        Assert.Equal(Program.UsageExit, code);
+        string line = error.ToString().Trim();
+        Assert.Contains($"--pass-device: '{value}' is not one of auto, gl, software", line);
+        Assert.DoesNotContain("ColorClaim.", line);
     }
 }

@@ -174,7 +174,8 @@ public class RegularFileTests
     [InlineData("missing", "does not exist")]
     [InlineData("too big", "is larger than 16 bytes")]
     [InlineData("nul", "NUL")]
-    [InlineData("endless device", "is larger than 16 bytes")]
+    [InlineData("endless device", "is not a regular file (a device)")]
+    [InlineData("link to an endless device", "is not a regular file (a device)")]
     public void An_odd_file_is_refused_without_blocking_and_says_why(string kind, string problemPart)
     {
         if (!OperatingSystem.IsLinux()) return;
@@ -187,10 +188,73 @@ public class RegularFileTests
             case "too big": File.WriteAllBytes(path, new byte[17]); break;
             case "nul": path += "\0x"; break;
             case "endless device": path = "/dev/zero"; break;
+            case "link to an endless device": File.CreateSymbolicLink(path, "/dev/zero"); break;
         }
         var (ok, problem) = WithinSeconds(() => (RegularFile.TryReadAllBytes(path, 16, out _, out var p), p));
         Assert.False(ok);
         Assert.Contains(problemPart, problem);
+    }
+
+    [Theory]
+    [InlineData("fifo", true, "FIFO")]
+    [InlineData("fifo", false, "FIFO")]
+    [InlineData("fifo with a reader", true, "a FIFO")]
+    [InlineData("folder", true, "folder")]
+    [InlineData("link to a full device", true, "a device")]
+    [InlineData("link to a full device", false, "a device")]
+    [InlineData("link to the null device", false, "a device")]
+    public void A_file_to_write_that_is_not_a_regular_file_is_refused_without_blocking_and_left_alone(string kind, bool append, string problemPart)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Root, "f");
+        FileStream? reader = null;
+        switch (kind)
+        {
+            case "fifo": MakeFifo(path); break;
+            case "fifo with a reader":
+                MakeFifo(path);
+                // A reader that does not block on its own open, so a writer's open would succeed.
+                reader = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(
+                    Native.Open(path, Native.O_RDONLY | Native.O_NONBLOCK), ownsHandle: true), FileAccess.Read, 0);
+                break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "link to a full device": File.CreateSymbolicLink(path, "/dev/full"); break;
+            case "link to the null device": File.CreateSymbolicLink(path, "/dev/null"); break;
+        }
+        using (reader)
+        {
+            var thrown = WithinSeconds(() => Record.Exception(() => RegularFile.OpenForWriting(path, append).Dispose()));
+            var e = Assert.IsType<IOException>(thrown);
+            Assert.Contains(problemPart, e.Message);
+            Assert.Contains(path, e.Message);
+        }
+        Assert.Equal(new[] { "f" }, dir.Names());
+        if (kind.StartsWith("link", StringComparison.Ordinal)) Assert.StartsWith("/dev/", new FileInfo(path).LinkTarget);
+    }
+
+    [Fact]
+    public void A_regular_file_to_write_is_emptied_or_appended_to_and_a_missing_one_made()
+    {
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Root, "f");
+        using (var s = RegularFile.OpenForWriting(path, append: true)) s.Write([1, 2]);
+        using (var s = RegularFile.OpenForWriting(path, append: true)) s.Write([3]);
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path));
+        using (var s = RegularFile.OpenForWriting(path, append: false)) s.Write([4]);
+        Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void Appending_to_a_fifo_through_the_storage_fails_at_once_and_the_fifo_stays()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        MakeFifo(Path.Combine(dir.Root, "analytics.jsonl"));
+        var storage = Storage.InFolder(dir.Root);
+        var thrown = WithinSeconds(() => Record.Exception(() => storage.Append("analytics.jsonl", [1])));
+        Assert.IsType<IOException>(thrown);
+        Assert.Equal(new[] { "analytics.jsonl" }, dir.Names());
     }
 
     [Fact]
@@ -312,6 +376,50 @@ public class FolderLockTests
         Assert.NotNull(again);
     }
 
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    [InlineData("immutable file")]
+    public void An_odd_file_named_like_the_lock_file_never_lets_two_claim_the_folder(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Root, FolderLock.FileName);
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "fifo": RegularFileTests.MakeFifo(path); break;
+            case "immutable file":
+                File.WriteAllText(path, "");
+                if (!Run("chattr", "+i", path)) return; // needs a file system and rights that have the attribute
+                break;
+        }
+        try
+        {
+            using var first = RegularFileTests.WithinSeconds(() => FolderLock.TryAcquire(dir.Root));
+            Assert.NotNull(first);
+            Assert.Null(RegularFileTests.WithinSeconds(() => FolderLock.TryAcquire(dir.Root)));
+        }
+        finally
+        {
+            if (kind == "immutable file") Run("chattr", "-i", path);
+        }
+    }
+
+    private static bool Run(string program, params string[] args)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(program, args) { RedirectStandardError = true })!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
     [Fact]
     public void Claiming_a_folder_removes_temporary_files_left_by_cut_short_writes_and_nothing_else()
     {
@@ -323,7 +431,9 @@ public class FolderLockTests
 
         using var held = FolderLock.TryAcquire(dir.Root);
 
-        Assert.Equal(new[] { FolderLock.FileName, "notes.tmp", "state.s" }, dir.Names());
+        // Only Windows keeps a lock file; elsewhere the folder itself is locked.
+        string[] kept = OperatingSystem.IsWindows() ? [FolderLock.FileName, "notes.tmp", "state.s"] : ["notes.tmp", "state.s"];
+        Assert.Equal(kept, dir.Names());
     }
 }
 

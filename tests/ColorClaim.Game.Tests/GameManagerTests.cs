@@ -254,6 +254,23 @@ public class GameManagerLevelEndTests
     }
 
     [Theory]
+    [InlineData(2, true)]   // a fill-colour level ending in an opponent's colour, taken as the player's win
+    [InlineData(2, false)]  // ... and the player's colour, taken as a loss
+    [InlineData(1, true)]
+    [InlineData(1, false)]
+    public void The_running_controller_says_whether_its_end_is_the_players_win(int progress, bool controllerSays)
+    {
+        using var f = Started(progress: progress);
+        f.Controller.Wins = _ => controllerSays;
+        object payload = progress == 2 ? (controllerSays ? Color.Red : Levels.PlayerColor) : !controllerSays;
+
+        f.Controller.End(payload);
+
+        Assert.Equal(controllerSays ? Screens.Win : Screens.Loose, f.Shown);
+        Assert.Equal(controllerSays ? progress + 1 : progress, f.StoredProgress);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_territory_level_is_won_or_lost_by_its_bool(bool won)
@@ -264,6 +281,26 @@ public class GameManagerLevelEndTests
         Assert.Equal(won ? Screens.Win : Screens.Loose, f.Shown);
         Assert.Equal(won ? 2 : 1, f.StoredProgress);
         Assert.Equal(new[] { ("1", won ? LevelFinishedResult.win : LevelFinishedResult.lose, 1) }, f.Sdk.Reports);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 1, int.MaxValue, "Level 2147483647", "Level 2147483648")]
+    [InlineData(int.MaxValue, int.MaxValue, "Level 2147483648", "Level 2147483648")]
+    public void Progress_at_the_largest_storable_number_stays_there_and_the_player_keeps_their_place(int stored, int saved, string shown, string shownNext)
+    {
+        // One level, so every position is the same fill-colour level.
+        using var f = Started(count: 1, progress: stored);
+        Assert.Equal(shown, f.GameLevelText);
+        f.Controller.End(Levels.PlayerColor);
+        Assert.Equal(saved, f.StoredProgress);
+        f.Game.NextLevel(true);
+        Assert.Equal(shownNext, f.GameLevelText);
+        Assert.Equal(saved, f.Levels.TotalLevelIndex);
+        Assert.Empty(f.Errors);
+
+        // The next start comes back to the same place.
+        using var again = Started(count: 1, progress: f.StoredProgress!.Value);
+        Assert.Equal(shownNext, again.GameLevelText);
     }
 
     [Fact]

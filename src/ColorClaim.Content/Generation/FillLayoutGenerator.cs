@@ -93,7 +93,7 @@ public static class FillLayoutGenerator
             // On the harder layouts the middle, where a new player taps first, is boxed in a chamber with one door.
             if (difficulty >= CentreLosesFrom) CarveChamber(random, surface, texels, gaps, surface.Centre, random.Range(38f, 62f), doors: 1);
             for (int f = 0; f < features; f++) Carve(random, surface, texels, gaps);
-            if (!KeepLargestPiece(texels, surface.Texels))
+            if (!KeepLargestPiece(texels))
             {
                 tally.Split++;
                 continue;
@@ -292,7 +292,7 @@ public static class FillLayoutGenerator
 
     // Walls may cut off slivers: only the largest piece stays paintable (the rest shows as wall), and it must hold
     // nearly all of the surface.
-    private static bool KeepLargestPiece(Color32[] texels, Color32[] original)
+    private static bool KeepLargestPiece(Color32[] texels)
     {
         var label = new int[texels.Length];
         var sizes = new List<int> { 0 };
@@ -326,8 +326,7 @@ public static class FillLayoutGenerator
         int largest = 1;
         for (int id = 2; id < sizes.Count; id++)
             if (sizes[id] > sizes[largest]) largest = id;
-        int before = original.Count(t => t == SurfaceImage.Paintable);
-        if (sizes[largest] < 0.97 * before) return false;
+        if (sizes[largest] < 0.97 * sizes.Sum()) return false;
         for (int i = 0; i < texels.Length; i++)
             if (label[i] != 0 && label[i] != largest) texels[i] = WallTexel;
         return true;

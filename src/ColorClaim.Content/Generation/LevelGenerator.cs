@@ -14,6 +14,9 @@ namespace ColorClaim.Content.Generation;
 public static class LevelGenerator
 {
     public const int MaxCount = 10_000;
+    /// <summary>The kinds the generator makes, by their names in a level list.</summary>
+    public const string TerritoryKind = "territory";
+    public const string FillKind = "fill";
     public const string TerritoryFolder = "territory";
     public const string FillFolder = "fill";
 
@@ -39,7 +42,7 @@ public static class LevelGenerator
     /// <param name="takenNames">Names no generated level may take (a list the levels will join, say).</param>
     public static Result Generate(string kind, int count, int seed, double difficulty, IEnumerable<string>? takenNames = null)
     {
-        if (kind is not (LevelCatalog.TerritoryKind or LevelCatalog.FillKind)) throw new ArgumentException($"unknown level kind '{kind}'", nameof(kind));
+        if (kind is not (TerritoryKind or FillKind)) throw new ArgumentException($"unknown level kind '{kind}'", nameof(kind));
         if (count is < 1 or > MaxCount) throw new ArgumentOutOfRangeException(nameof(count), $"{count} levels; 1 to {MaxCount} can be made");
         if (!(difficulty is >= 0 and <= 1)) throw new ArgumentOutOfRangeException(nameof(difficulty), "difficulty lies in [0, 1]");
         var random = new UniformRandom(seed);
@@ -55,7 +58,7 @@ public static class LevelGenerator
             string name = names.Next();
             string slug = LevelNames.Slug(name);
             string background = Backgrounds[random.Next(Backgrounds.Length)];
-            if (kind == LevelCatalog.TerritoryKind)
+            if (kind == TerritoryKind)
             {
                 var tally = new TerritoryBoardGenerator.Tally();
                 TerritoryBoardGenerator.Board board;
@@ -66,7 +69,7 @@ public static class LevelGenerator
                 string file = $"{TerritoryFolder}/{i + 1:D3}-{slug}.json";
                 files.Add(new GeneratedFile(file, Utf8(TerritoryJson(name, background, board))));
                 levels.Add(new GeneratedLevel(kind, file, name, board.Template, $"{board.Rows} x {board.Columns}", board.StartAreaIds.Length,
-                    board.Outcome.RandomLossChance));
+                    board.RandomLoss));
             }
             else
             {
@@ -76,7 +79,8 @@ public static class LevelGenerator
                 // A model that yields no layout for this difficulty passes its turn to the next.
                 for (int tries = 0; layout is null; tries++)
                 {
-                    if (tries == models.Count) throw new InvalidOperationException($"no model gives a fill layout for difficulty {difficulty:0.###}");
+                    if (tries == models.Count) throw new InvalidOperationException(
+                        $"no model gives a fill layout for difficulty {difficulty:0.###} ({tally.Drawn} drawn: {tally.Split} cut the surface apart, {tally.OffBand} off the band, {tally.CentreWins} won by the middle tap, {tally.Unwinnable} won by no tap)");
                     layout = FillLayoutGenerator.Draw(random, difficulty, models[modelTurn++ % models.Count], tally);
                 }
                 var model = layout.Model;

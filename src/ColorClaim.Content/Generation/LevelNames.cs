@@ -41,6 +41,9 @@ public sealed class LevelNames
         "a thousand steps", "many colours", "the morning", "the evening", "the painter", "the weaver",
     ];
 
+    /// <summary>The longest name drawn: the level checker's limit, so a name fits its label under the level number.</summary>
+    public const int MaxLength = 24;
+
     private readonly UniformRandom random;
     private readonly HashSet<string> used = new(StringComparer.OrdinalIgnoreCase);
 
@@ -52,7 +55,7 @@ public sealed class LevelNames
     }
 
     /// <summary>How many different names the lists can make.</summary>
-    public static int Capacity => Adjectives.Length * Nouns.Length + Nouns.Length * Things.Length + Nouns.Length * (Nouns.Length - 1);
+    public static int Capacity => All().Count();
 
     /// <summary>A name not drawn before in this run.</summary>
     public string Next()
@@ -60,11 +63,12 @@ public sealed class LevelNames
         for (int attempt = 0; attempt < 64; attempt++)
         {
             string name = Draw();
-            if (used.Add(name)) return name;
+            if (name.Length <= MaxLength && used.Add(name)) return name;
         }
         // The lists are nearly spent: walk them in order for the first name left.
         foreach (var name in All())
             if (used.Add(name)) return name;
+
         throw new InvalidOperationException($"every one of the {Capacity} level names is taken");
     }
 
@@ -79,7 +83,9 @@ public sealed class LevelNames
         return $"{noun} and {other}";
     }
 
-    private static IEnumerable<string> All()
+    private static IEnumerable<string> All() => Every().Where(n => n.Length <= MaxLength);
+
+    private static IEnumerable<string> Every()
     {
         foreach (var a in Adjectives)
             foreach (var n in Nouns)

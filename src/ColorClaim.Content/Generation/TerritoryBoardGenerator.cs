@@ -1,4 +1,6 @@
+using ColorClaim.Content.Tools;
 using ColorClaim.Engine;
+using ColorClaim.Game.Territory;
 
 namespace ColorClaim.Content.Generation;
 
@@ -6,8 +8,8 @@ namespace ColorClaim.Content.Generation;
 /// Draws territory boards for a difficulty in [0, 1]: the size (2 to 8 columns, as tall as the level camera
 /// frames), the area shapes (straight runs, L and T shapes, rings round a core, spirals cut into lengths, and
 /// islands: two pieces apart that share one id), 2 to 4 players on start areas of one size set far apart, and the
-/// controller template. Every board is solved; one that best play cannot win whatever the computers do, or that the
-/// solver cannot finish, is refused and another drawn. Among the winnable ones the first whose chance of being lost
+/// controller template. Every board is solved for best play; one that best play cannot win whatever the computers
+/// do, or that the solver cannot finish within its budget, is refused and another drawn. Among the winnable ones the first whose chance of being lost
 /// by a player tapping at random lies near the difficulty is taken.
 /// </summary>
 public static class TerritoryBoardGenerator
@@ -22,9 +24,14 @@ public static class TerritoryBoardGenerator
     /// <summary>Positions the solver may visit on a generated board: a board needing more is refused.</summary>
     public const int SolverBudget = 400_000;
 
+    /// <summary>Random games that measure a drawn board's difficulty, on a fixed seed so a board always measures the same.</summary>
+    public const int DifficultyGames = 400;
+
     private const int MaxDraws = 600;
 
-    public sealed record Board(int[][] Grid, int[] StartAreaIds, string Template, TerritorySolver.Outcome Outcome)
+    /// <summary>A board drawn: its grid, the players' start area ids (the main player first), its template, what
+    /// best play wins by whatever the computers do, and the share of games a player tapping at random loses.</summary>
+    public sealed record Board(int[][] Grid, int[] StartAreaIds, string Template, TerritorySolver.Result BestPlay, double RandomLoss)
     {
         public int Rows => Grid.Length;
         public int Columns => Grid[0].Length;
@@ -67,19 +74,20 @@ public static class TerritoryBoardGenerator
                 tally.Unfair++;
                 continue;
             }
-            var outcome = TerritorySolver.Solve(grid, starts, 0, SolverBudget);
-            if (!outcome.Finished)
+            var rules = TerritoryRules.Of(Level(grid, starts));
+            var best = TerritorySolver.Solve(rules, SolverBudget);
+            if (best.Outcome is null)
             {
                 tally.OverBudget++;
                 continue;
             }
-            if (!outcome.AlwaysWon)
+            if (!best.Wins)
             {
                 tally.NotWinnable++;
                 continue;
             }
-            var board = new Board(grid, starts, TemplateFor(difficulty), outcome);
-            double loss = outcome.RandomLossChance;
+            double loss = LevelDifficulty.RandomLosses(rules, 1, DifficultyGames);
+            var board = new Board(grid, starts, TemplateFor(difficulty), best, loss);
             if (loss >= lo && loss <= hi) return board;
             tally.OffDifficulty++;
             double gap = loss < lo ? lo - loss : loss - hi;
@@ -92,6 +100,13 @@ public static class TerritoryBoardGenerator
         // Some difficulties are out of reach of some sizes: the winnable board nearest to the band serves.
         return nearest ?? throw new InvalidOperationException($"no winnable territory board found in {MaxDraws} draws");
     }
+
+    /// <summary>The board as a level's data: the main player on the first start area, computers on the rest.</summary>
+    public static PuzzleController.LevelData Level(int[][] grid, int[] starts) => new()
+    {
+        areaIdsData = new IntGrid(grid),
+        playersData = starts.Select((s, i) => new PuzzleController.PlayerData { isPlayer = i == 0, startAreaIndex = s }).ToArray(),
+    };
 
     private static int PlayerCount(UniformRandom random, double d, int[][] grid)
     {

@@ -12,48 +12,14 @@ namespace ColorClaim.Content;
 /// </summary>
 public static class PuzzleLevelFile
 {
+    /// <summary>Territory levels: run on a <see cref="PuzzleController"/>, listed as "territory".</summary>
+    internal static LevelKind<PuzzleController, PuzzleLevelObj> Kind { get; } = new("territory", "a territory",
+        (o, name, _, errors) => ReadLevelData(o, name, errors) is { } data ? new PuzzleLevelObj { levelData = data } : null,
+        (controller, camera, _, random) => new TerritoryScriptedPlayer(controller, camera, random));
+
     /// <summary>The level in <paramref name="json"/>, or null with the reasons added to <paramref name="errors"/>.</summary>
     public static PuzzleLevelObj? Read(string file, string json, LevelTemplateSet templates, List<LevelFileError> errors)
-        => StrictJsonObject.ReadFile(file, json, errors, (root, report) => ReadLevel(root, templates, report));
-
-    private static PuzzleLevelObj? ReadLevel(JsonElement rootElement, LevelTemplateSet templates, LevelFileErrors errors)
-    {
-        var root = StrictJsonObject.Open(rootElement, "", errors);
-        if (root is null) return null;
-        string? name = root.String("name");
-        string? templateName = root.String("levelTemplate");
-        var camera = ReadCamera(root.Object("cameraSettings"));
-        var data = ReadLevelData(root.Object("levelData"), name ?? "", errors);
-        root.RejectUnknownFields();
-
-        IObjectTemplate<LevelControllerBase>? template = null;
-        if (templateName is not null && !templates.TryGet(templateName, out template))
-            errors.Add("levelTemplate", $"\"{templateName}\" is not a territory level template (known: {string.Join(", ", templates.Names)})");
-
-        if (name is null || template is null || camera is null || data is null) return null;
-        return new PuzzleLevelObj { name = name, levelTemplate = template, cameraSettings = camera.Value, levelData = data.Value };
-    }
-
-    internal static LevelObjBase.CameraSettings? ReadCamera(StrictJsonObject? o)
-    {
-        if (o is null) return null;
-        bool? setColor = o.Bool("setCameraColor");
-        Color? color = o.Color("cameraBackColor");
-        bool? setDist = o.Bool("setCameraDistToCenter");
-        float? dist = o.Float("distToCenter");
-        bool? rotate = o.Bool("Rotate90CameraPos");
-        o.RejectUnknownFields();
-        if (dist is < 0) o.Errors.Add(o.FieldPath("distToCenter"), $"must not be negative, found {dist}");
-        if (setColor is null || color is null || setDist is null || dist is null || rotate is null) return null;
-        return new LevelObjBase.CameraSettings
-        {
-            setCameraColor = setColor.Value,
-            cameraBackColor = color.Value,
-            setCameraDistToCenter = setDist.Value,
-            distToCenter = dist.Value,
-            Rotate90CameraPos = rotate.Value,
-        };
-    }
+        => Kind.Read(file, json, new LevelSources("", templates), errors);
 
     private static PuzzleController.LevelData? ReadLevelData(StrictJsonObject? o, string levelName, LevelFileErrors errors)
     {

@@ -23,7 +23,7 @@ public static class FluidImageTool
         {
             var texels = SurfaceImage.FromMesh(model.Mesh, size);
             var path = Path.Combine(directory, model.ImageFileName);
-            File.WriteAllBytes(path, PngImage.Encode(texels, size, size));
+            Engine.AtomicFile.WriteAllBytes(path, PngImage.Encode(texels, size, size));
             int white = texels.Count(t => t == SurfaceImage.Paintable);
             output.WriteLine($"{path}: {size}x{size}, {white} paintable texels ({100.0 * white / texels.Length:F1}%)");
             written.Add(path);
@@ -43,7 +43,7 @@ public static class FluidImageTool
         using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(levelsDirectory, LevelCatalog.ListFileName)));
         foreach (var entry in list.RootElement.GetProperty("levels").EnumerateArray())
         {
-            if (entry.GetProperty("kind").GetString() != LevelCatalog.FillKind) continue;
+            if (entry.GetProperty("kind").GetString() != FluidLevelFile.Kind.Name) continue;
             string file = entry.GetProperty("file").GetString()!;
             try
             {

@@ -24,8 +24,9 @@ public sealed partial class GlContext
     /// <summary>The context of the open window. Needs the window open (raylib makes the context current).</summary>
     public static GlContext Get()
     {
-        // Function pointers from glXGetProcAddress do not depend on the context, so one binding serves every window.
-        shared ??= new GlContext(GL.GetApi(name => glXGetProcAddressARB(name)));
+        // Function pointers from glXGetProcAddress do not depend on the context, so one binding serves every window
+        // (on Windows they may, but raylib keeps one window, and so one context, per process).
+        shared ??= new GlContext(GL.GetApi(OperatingSystem.IsWindows() ? WindowsProcAddress : name => glXGetProcAddressARB(name)));
         return shared;
     }
 
@@ -51,6 +52,18 @@ public sealed partial class GlContext
     public uint CreateProgram() { LivePrograms++; return Api.CreateProgram(); }
     public void DeleteProgram(uint id) { if (id == 0) return; LivePrograms--; Api.DeleteProgram(id); }
 
+    // wglGetProcAddress knows only what came after GL 1.1 and answers 0 (some drivers 1, 2, 3 or -1) for the
+    // functions opengl32.dll exports itself.
+    private static nint WindowsProcAddress(string name)
+    {
+        nint p = wglGetProcAddress(name);
+        if (p is not (0 or 1 or 2 or 3 or -1)) return p;
+        return NativeLibrary.TryLoad("opengl32.dll", out var gl) && NativeLibrary.TryGetExport(gl, name, out var export) ? export : 0;
+    }
+
     [LibraryImport("libGL.so.1", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint glXGetProcAddressARB(string name);
+
+    [LibraryImport("opengl32.dll", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint wglGetProcAddress(string name);
 }

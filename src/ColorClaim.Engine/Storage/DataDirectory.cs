@@ -3,7 +3,7 @@ namespace ColorClaim.Engine;
 /// <summary>
 /// Finds the persistent data directory of an application whose folder name and environment variable the
 /// application gives: the variable when set, else the platform's per-user data folder plus the folder name
-/// ($XDG_DATA_HOME/NAME or ~/.local/share/NAME on Linux). Nothing is created here.
+/// ($XDG_DATA_HOME/NAME or ~/.local/share/NAME on Linux, %APPDATA%\NAME on Windows). Nothing is created here.
 /// </summary>
 public static class DataDirectory
 {
@@ -26,9 +26,10 @@ public static class DataDirectory
             string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             if (home.Length > 0) baseDir = System.IO.Path.Combine(home, ".local", "share");
         }
-        // The platform folder comes back empty when it does not exist yet unless asked to create it.
-        baseDir ??= NonEmpty(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
-            Environment.SpecialFolderOption.Create));
+        // Windows keeps a user's game progress in the roaming folder (%APPDATA%), which follows the user between
+        // machines; the platform folder comes back empty when it does not exist yet unless asked to create it.
+        var folder = OperatingSystem.IsWindows() ? Environment.SpecialFolder.ApplicationData : Environment.SpecialFolder.LocalApplicationData;
+        baseDir ??= NonEmpty(Environment.GetFolderPath(folder, Environment.SpecialFolderOption.Create));
         return baseDir ?? System.IO.Path.GetTempPath();
     }
 

@@ -49,8 +49,13 @@ public sealed class Storage
     /// The file's bytes when it exists, is a regular file and is no bigger than <paramref name="maxBytes"/>. Never
     /// throws and never blocks: anything else is false.
     /// </summary>
-    public bool TryRead(string name, int maxBytes, out byte[] bytes)
+    public bool TryRead(string name, int maxBytes, out byte[] bytes) => TryRead(name, maxBytes, out bytes, out _);
+
+    /// <summary>As <see cref="TryRead(string, int, out byte[])"/>, with what was wrong in a few words when false
+    /// ("does not exist", "is not a regular file", "is larger than N bytes", ...).</summary>
+    public bool TryRead(string name, int maxBytes, out byte[] bytes, out string problem)
     {
+        problem = "";
         if (memory is not null)
         {
             lock (gate)
@@ -60,11 +65,12 @@ public sealed class Storage
                     bytes = stored.ToArray();
                     return true;
                 }
+                problem = memory.ContainsKey(Key(name)) ? $"is larger than {maxBytes} bytes" : "does not exist";
             }
             bytes = [];
             return false;
         }
-        return RegularFile.TryReadAllBytes(PathOf(name), maxBytes, out bytes, out _);
+        return RegularFile.TryReadAllBytes(PathOf(name), maxBytes, out bytes, out problem);
     }
 
     /// <summary>Replaces the file atomically (see <see cref="AtomicFile"/>). Failures are passed on.</summary>
@@ -84,7 +90,10 @@ public sealed class Storage
         AtomicFile.Write(PathOf(name), write, wrap);
     }
 
-    /// <summary>Adds <paramref name="bytes"/> to the end of the file in one write, creating it. Failures are passed on.</summary>
+    /// <summary>
+    /// Adds <paramref name="bytes"/> to the end of the file in one write, creating it. Failures are passed on, and a
+    /// name that is not a regular file (a FIFO, a device, a folder) is an <see cref="IOException"/>.
+    /// </summary>
     public void Append(string name, ReadOnlySpan<byte> bytes)
     {
         if (memory is not null)
@@ -93,7 +102,8 @@ public sealed class Storage
             return;
         }
         System.IO.Directory.CreateDirectory(Directory!);
-        using var fs = new FileStream(PathOf(name), FileMode.Append, FileAccess.Write, FileShare.Read);
+        // A FIFO or a device in its place is refused, never waited on.
+        using var fs = RegularFile.OpenForWriting(PathOf(name), append: true);
         fs.Write(bytes);
     }
 

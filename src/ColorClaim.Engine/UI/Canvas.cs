@@ -88,7 +88,10 @@ public sealed class Canvas : Component
         {
             var rect = CanvasToScreen(g.Layout!.Rect);
             g.Describe(into, rect, this);
-            if (g.GetComponent<Button>() is { ShowsPressFeedback: true }) into.Rectangle(rect, Button.PressShade);
+            if (g.GetComponent<Button>() is not { ShowsPressFeedback: true }) continue;
+            // The shade takes the button's own shape: square corners on a rounded button read as a grey frame.
+            if (g is Image { Roundness: > 0f } round) into.RoundedRectangle(rect, round.Roundness, Button.PressShade);
+            else into.Rectangle(rect, Button.PressShade);
         }
     }
 
@@ -107,6 +110,14 @@ public sealed class Canvas : Component
         foreach (var b in SceneObject.GetComponentsInChildren<Button>())
             if (b.CanBePressed && b.GetComponent<LayoutRect>()!.Rect.Contains(canvasPoint)) hit = b;
         return hit;
+    }
+
+    /// <summary>Whether a shown <see cref="PressBlocker"/> of this canvas covers the canvas point.</summary>
+    public bool Blocks(Vector2 canvasPoint)
+    {
+        foreach (var b in SceneObject.GetComponentsInChildren<PressBlocker>())
+            if (b.Blocks(canvasPoint)) return true;
+        return false;
     }
 
     /// <summary>The shown canvases of a scene in draw order (by sort order, then scene order).</summary>

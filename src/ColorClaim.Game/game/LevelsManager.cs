@@ -31,6 +31,10 @@ public class LevelsManager : Component
 
     public LevelControllerBase? CurLevelController => currLevel;
 
+    /// <summary>The level count after <paramref name="total"/>; it stays at the largest number a save can hold, so a
+    /// player that far along keeps their place instead of going back to the first level.</summary>
+    public static int Next(int total) => total == int.MaxValue ? total : total + 1;
+
     /// <summary>Sets the counters from stored progress (a negative one counts as 0); creates nothing.</summary>
     public void Init(PlayerSaveData playerData)
     {
@@ -57,7 +61,7 @@ public class LevelsManager : Component
     public void SpawnNextLevel()
     {
         if (!HasLevels()) return;
-        TotalLevelIndex += 1;
+        TotalLevelIndex = Next(TotalLevelIndex);
         levelIndex = (levelIndex + 1) % levels.Count;
         SpawnLevelObject();
     }

@@ -6,7 +6,7 @@ namespace ColorClaim.Game.UI;
 public static class LevelTexts
 {
     public static string LevelNumber(int levelNum) =>
-        string.Format(CultureInfo.InvariantCulture, "Level {0}", levelNum + 1);
+        string.Format(CultureInfo.InvariantCulture, "Level {0}", levelNum + 1L);
 
     /// <summary>The current level's name, and past the end of the list which round of it this is:
     /// "The ring" on the first pass, "The ring · round 2" on the second.</summary>
@@ -20,4 +20,8 @@ public static class LevelTexts
         string r = string.Format(CultureInfo.InvariantCulture, "round {0}", round);
         return name.Length > 0 ? name + " · " + r : r;
     }
+
+    /// <summary>"12 of 69 stars".</summary>
+    public static string Stars(int stars, int possible) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} of {1} stars", stars, possible);
 }

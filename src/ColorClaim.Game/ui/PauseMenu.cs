@@ -1,13 +1,13 @@
 using ColorClaim.Engine;
 using ColorClaim.Engine.UI;
-using ColorClaim.Game.Territory;
 
 namespace ColorClaim.Game.UI;
 
 /// <summary>
 /// Esc (or the pause button) opens an overlay that freezes the whole level (the scene is paused) and offers:
 /// resume, restart, sound on or off, music on or off, the colour palette, quit. It owns the player's settings and
-/// applies them to the scene's audio and the running level.
+/// applies them to the scene's audio and the running level. A window that is minimised or loses the focus opens it
+/// as Esc would; it stays open when the focus comes back, for the player to resume.
 /// </summary>
 public class PauseMenu : SingletonComponent<PauseMenu>
 {
@@ -16,6 +16,8 @@ public class PauseMenu : SingletonComponent<PauseMenu>
     public Label? soundLabel, musicLabel, paletteLabel;
 
     public GameSettings Settings { get; private set; } = new();
+
+    private bool wasAway;
 
     public bool IsOpen => overlay is { ActiveSelf: true };
 
@@ -40,6 +42,9 @@ public class PauseMenu : SingletonComponent<PauseMenu>
 
     protected override void OnFrame()
     {
+        bool away = !Scene.Screen.Focused;
+        if (away && !wasAway && !IsOpen) Open();
+        wasAway = away;
         if (!Scene.Keyboard.PressedThisFrame(Key.Escape)) return;
         if (IsOpen) Close();
         else Open();
@@ -81,7 +86,7 @@ public class PauseMenu : SingletonComponent<PauseMenu>
     public void TogglePalette()
     {
         Settings.SetColorBlindPalette(!Settings.ColorBlindPalette, Scene);
-        foreach (var c in Scene.FindAll<PuzzleController>()) c.ApplyPalette(Settings.ColorBlindPalette);
+        foreach (var c in Scene.FindAll<LevelControllerBase>()) c.ApplyPalette(Settings.ColorBlindPalette);
         ShowLabels();
     }
 

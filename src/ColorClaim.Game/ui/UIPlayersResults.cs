@@ -21,11 +21,24 @@ public class UIPlayersResults : Component
             var item = playerItemTemplate!.Create(Scene, Transform);
             item.Transform.SetAsLastSibling();
             item.SceneObject.SetActive(true);
+            FitRow(item, colors.Length);
             item.endPercent = percents[i];
             item.backImage!.Color = colors[i];
             item.StartRoutine(item.FillAnim(item.endPercent));
             playersResults.Add(item);
         }
+    }
+
+    // Rows keep their authored height while they all fit the panel; more sides share its height instead, so no
+    // row runs under what stands below the panel.
+    private void FitRow(UIPlayerResultItem item, int count)
+    {
+        var own = GetComponent<Engine.UI.LayoutRect>();
+        var row = item.GetComponent<Engine.UI.LayoutRect>();
+        if (own is null || row is null || count <= 0) return;
+        float spacing = GetComponent<Engine.UI.VerticalStack>()?.Spacing ?? 0f;
+        float fit = (own.SizeDelta.Y - spacing * (count - 1)) / count;
+        if (fit < row.SizeDelta.Y) row.SizeDelta = new System.Numerics.Vector2(row.SizeDelta.X, fit);
     }
 
     private void DestroyItems()

@@ -31,7 +31,7 @@ public class LevelGeneratorTests
     {
         SeedAndDifficulty.Sample((seed, difficulty) =>
         {
-            var result = LevelGenerator.Generate(LevelCatalog.TerritoryKind, 2, seed, difficulty);
+            var result = LevelGenerator.Generate(LevelGenerator.TerritoryKind, 2, seed, difficulty);
             using var dir = Write(result);
 
             Assert.Empty(LevelCatalog.Validate(dir.Root, ContentTemplates.Levels));
@@ -39,8 +39,8 @@ public class LevelGeneratorTests
             Assert.Equal(2, levels.Count);
             foreach (var level in levels)
             {
-                var outcome = TerritorySolver.Solve(level.LevelData);
-                Assert.True(outcome.AlwaysWon, $"{level.name} (seed {seed}, difficulty {difficulty}): {outcome}");
+                var best = TerritorySolver.Solve(TerritoryRules.Of(level.LevelData));
+                Assert.True(best.Wins, $"{level.name} (seed {seed}, difficulty {difficulty}): {best}");
                 Assert.InRange(level.LevelData.playersData.Length, 2, 4);
                 Assert.Equal(TerritoryBoardGenerator.TemplateFor(difficulty), result.Levels.First(l => l.Name == level.name).Template);
             }
@@ -52,7 +52,7 @@ public class LevelGeneratorTests
     {
         SeedAndDifficulty.Sample((seed, difficulty) =>
         {
-            var result = LevelGenerator.Generate(LevelCatalog.FillKind, 1, seed, difficulty);
+            var result = LevelGenerator.Generate(LevelGenerator.FillKind, 1, seed, difficulty);
             using var dir = Write(result);
 
             Assert.Empty(LevelCatalog.Validate(dir.Root, ContentTemplates.Levels));
@@ -76,22 +76,22 @@ public class LevelGeneratorTests
     {
         Gen.Int.Sample(seed =>
         {
-            var a = LevelGenerator.Generate(LevelCatalog.TerritoryKind, 3, seed, 0.5);
-            var b = LevelGenerator.Generate(LevelCatalog.TerritoryKind, 3, seed, 0.5);
-            var c = LevelGenerator.Generate(LevelCatalog.TerritoryKind, 3, unchecked(seed + 1), 0.5);
+            var a = LevelGenerator.Generate(LevelGenerator.TerritoryKind, 3, seed, 0.5);
+            var b = LevelGenerator.Generate(LevelGenerator.TerritoryKind, 3, seed, 0.5);
+            var c = LevelGenerator.Generate(LevelGenerator.TerritoryKind, 3, unchecked(seed + 1), 0.5);
             Assert.Equal(a.Files.Select(f => f.Path), b.Files.Select(f => f.Path));
             Assert.All(a.Files.Zip(b.Files), p => Assert.Equal(p.First.Bytes, p.Second.Bytes));
             Assert.NotEqual(a.Files.Select(f => f.Path), c.Files.Select(f => f.Path));
         }, iter: 10);
-        var fill = LevelGenerator.Generate(LevelCatalog.FillKind, 2, 7, 0.7);
-        var again = LevelGenerator.Generate(LevelCatalog.FillKind, 2, 7, 0.7);
+        var fill = LevelGenerator.Generate(LevelGenerator.FillKind, 2, 7, 0.7);
+        var again = LevelGenerator.Generate(LevelGenerator.FillKind, 2, 7, 0.7);
         Assert.All(fill.Files.Zip(again.Files), p => Assert.Equal(p.First.Bytes, p.Second.Bytes));
     }
 
     [Fact]
     public void A_generated_file_reads_like_a_hand_made_one()
     {
-        var result = LevelGenerator.Generate(LevelCatalog.FillKind, 1, 3, 0.3);
+        var result = LevelGenerator.Generate(LevelGenerator.FillKind, 1, 3, 0.3);
         string text = System.Text.Encoding.UTF8.GetString(result.Files.Single(f => f.Path.EndsWith(".json", StringComparison.Ordinal) && f.Path.StartsWith("fill/", StringComparison.Ordinal)).Bytes);
         string shipped = File.ReadAllText(Path.Combine(LevelCatalog.DefaultDirectory, "fill", "f08-three-hearts.json"));
 

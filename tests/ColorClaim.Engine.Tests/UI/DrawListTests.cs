@@ -45,6 +45,24 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_rounded_button_pressed_while_the_scene_is_paused_is_shaded_in_its_own_shape_and_only_briefly()
+    {
+        // A pause menu's buttons are pressed while the game time stands still.
+        var f = new UiFixture(540, 960);
+        var button = f.Button("sound", 100f, 200f, 400f, 100f, new List<string>());
+        var image = button.SceneObject.AddComponent<Image>();
+        image.Roundness = 1f;
+        f.Scene.Paused = true;
+        f.PressCanvas(150f, 250f);
+
+        var drawn = DrawnNow(f);
+        Assert.Equal(2, drawn.Count);
+        Assert.Equal((UIDrawKind.RoundedRectangle, 1f, Button.PressShade), (drawn[1].Kind, drawn[1].Roundness, drawn[1].Color));
+        f.Test.Step(30);
+        Assert.Single(DrawnNow(f));
+    }
+
+    [Fact]
     public void A_button_never_pressed_is_not_shaded()
     {
         var f = new UiFixture(540, 960);

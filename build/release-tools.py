@@ -1,0 +1,107 @@
+#!/usr/bin/env python3
+"""Helpers of build/release that tar and coreutils lack.
+
+  zip DIR OUT EPOCH           writes DIR (its own name as the top folder) to OUT: entries sorted, every time
+                              set to EPOCH (seconds, UTC), fixed permissions, so equal inputs give equal bytes
+  licenses DEPS PKGS OUT      writes the licence of every NuGet package DEPS (a .deps.json) ships, found in the
+                              package folder PKGS, into OUT: the package's own licence files where it has them,
+                              else a notice with its licence expression, copyright and the standard text
+"""
+import json
+import os
+import re
+import shutil
+import sys
+import time
+import zipfile
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+TEXTS = os.path.join(HERE, "..", "packaging", "licenses")
+
+
+def make_zip(src, out, epoch):
+    stamp = time.gmtime(max(int(epoch), 315532800))[:6]  # zip times start in 1980
+    entries = []
+    for root, dirs, files in os.walk(src):
+        dirs.sort()
+        rel = os.path.relpath(root, os.path.dirname(os.path.normpath(src)))
+        entries.append((rel.replace(os.sep, "/") + "/", None))
+        for f in sorted(files):
+            entries.append((os.path.join(rel, f).replace(os.sep, "/"), os.path.join(root, f)))
+    entries.sort(key=lambda e: e[0])
+    with zipfile.ZipFile(out, "w", zipfile.ZIP_DEFLATED, compresslevel=9) as z:
+        for name, path in entries:
+            info = zipfile.ZipInfo(name, stamp)
+            info.create_system = 3
+            if path is None:
+                info.external_attr = (0o40755 << 16) | 0x10
+                z.writestr(info, b"")
+                continue
+            mode = 0o755 if os.access(path, os.X_OK) else 0o644
+            info.external_attr = (0o100000 | mode) << 16
+            info.compress_type = zipfile.ZIP_DEFLATED
+            with open(path, "rb") as f:
+                z.writestr(info, f.read())
+
+
+
+def licenses(deps, packages, out):
+    os.makedirs(out, exist_ok=True)
+    with open(deps, encoding="utf-8") as f:
+        libs = json.load(f)["libraries"]
+    missing = []
+    for key, lib in sorted(libs.items()):
+        if lib.get("type") not in ("package", "runtimepack"):
+            continue
+        name, version = key.split("/")
+        if lib["type"] == "runtimepack":
+            name = name[len("runtimepack."):]
+        folder = os.path.join(packages, name.lower(), version)
+        if not os.path.isdir(folder):
+            missing.append(key)
+            continue
+        own = [f for f in sorted(os.listdir(folder)) if re.match(r"(?i)^(licen[cs]e|third-party-notices)(\.(txt|md))?$", f)]
+        nuspec = next((os.path.join(folder, f) for f in os.listdir(folder) if f.endswith(".nuspec")), None)
+        meta = {}
+        if nuspec:
+            with open(nuspec, encoding="utf-8-sig") as f:
+                text = f.read()
+            for tag in ("authors", "copyright", "projectUrl", "license", "licenseUrl"):
+                m = re.search(r"<%s[^>]*>([^<]*)</%s>" % (tag, tag), text)
+                if m:
+                    meta[tag] = m.group(1).strip()
+        lines = [f"{name} {version}"]
+        for tag, label in (("license", "Licence"), ("copyright", "Copyright"), ("authors", "Authors"), ("projectUrl", "Project")):
+            if tag in meta:
+                lines.append(f"{label}: {meta[tag]}")
+        body = "\n".join(lines) + "\n"
+        if own:
+            for f in own:
+                with open(os.path.join(folder, f), encoding="utf-8", errors="replace") as src:
+                    body += "\n----- " + f + " -----\n\n" + src.read()
+        else:
+            expression = meta.get("license", "")
+            ids = [i for i in re.split(r"\s+(?:OR|AND|WITH)\s+|[()]", expression) if i]
+            if not ids:
+                # A package without a licence field: its project states one; the note in packaging/licenses says which.
+                ids = [name]
+            for i in ids:
+                path = os.path.join(TEXTS, i + ".txt")
+                if not os.path.exists(path):
+                    missing.append(f"{key} (no text for {i})")
+                    continue
+                with open(path, encoding="utf-8") as src:
+                    body += "\n----- " + i + " -----\n\n" + src.read()
+        with open(os.path.join(out, f"{name}.txt"), "w", encoding="utf-8", newline="\n") as dst:
+            dst.write(body)
+    if missing:
+        sys.exit("licences not found for: " + ", ".join(missing))
+
+
+if __name__ == "__main__":
+    if len(sys.argv) == 5 and sys.argv[1] == "zip":
+        make_zip(sys.argv[2], sys.argv[3], sys.argv[4])
+    elif len(sys.argv) == 5 and sys.argv[1] == "licenses":
+        licenses(sys.argv[2], sys.argv[3], sys.argv[4])
+    else:
+        sys.exit(__doc__)
