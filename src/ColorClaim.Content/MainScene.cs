@@ -161,7 +161,9 @@ public static class MainScene
         BuildTurnIndicator(scene, rect.Transform);
 
         var notice = Node(scene, "Notice", rect.Transform, Center, new Vector2(0f, 520f), new Vector2(900f, 110f));
-        notice.Fill(Palette.Refused, 1f);
+        screen.noticeBack = notice.Fill(Palette.Refused, 1f);
+        screen.refusedNoticeColor = Palette.Refused;
+        screen.infoNoticeColor = Palette.Pill;
         screen.noticeText = notice.Text("", 50f, Palette.White);
         notice.SceneObject.SetActive(false);
 
