@@ -180,6 +180,46 @@ public class TalkBackTests
         else Assert.Null(c.WalledInSaid);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_claim_pops_in_colour_and_a_big_one_nudges_the_camera_unless_motion_is_reduced(bool reduced)
+    {
+        using var data = new TempDataDirectory();
+        using (var first = new FillCoverageTests.PlayedLevel(Ring, seed: 5, data: data))
+            if (reduced) PauseMenu.Instance!.ToggleMotion();
+        using var level = new FillCoverageTests.PlayedLevel(Ring, seed: 5, data: data);
+        Assert.Equal(reduced, PauseMenu.Instance!.Settings.ReduceMotion);
+        Assert.Equal(reduced ? "Motion: reduced" : "Motion: full", PauseMenu.Instance.motionLabel!.Text);
+        var c = level.Controller;
+        c.bigClaimCells = 1;
+        level.Scene.Step(Dt);
+        var camera = level.Objects.Camera.Transform;
+        var pose = camera.Position;
+        var area = c.puzzleMap!.MapAreas.GetAreaByID(c.puzzleMap.Cells[Claimable.x, Claimable.y].areaID);
+
+        level.Press(Claimable.x, Claimable.y);
+        level.Scene.Step(Dt);
+        level.Scene.Step(Dt);
+        float moved = Vector3.Distance(camera.Position, pose);
+        if (reduced)
+        {
+            Assert.Null(c.PoppingMaterial);
+            Assert.Equal(0f, moved);
+        }
+        else
+        {
+            Assert.NotNull(c.PoppingMaterial);
+            Assert.All(area.cellsList, cell => Assert.Same(c.PoppingMaterial, cell.meshRenderer!.SharedMaterial));
+            Assert.InRange(moved, 0.001f, c.claimNudgeDepth);
+        }
+        // Brief: the floor settles in its owned tint and the camera is back where it was.
+        level.Scene.RunFor(c.claimPopTime + 0.1f);
+        Assert.Null(c.PoppingMaterial);
+        Assert.All(area.cellsList, cell => Assert.Same(c.players[c.mainPlayerIndex].ownedCellMaterial, cell.meshRenderer!.SharedMaterial));
+        Assert.True(Vector3.Distance(camera.Position, pose) < 1e-4f, $"the camera stayed {Vector3.Distance(camera.Position, pose)} off");
+    }
+
     public static TheoryData<bool, string> Refusals() => new()
     {
         { false, PuzzleController.RefusedNotClaimable },

@@ -43,6 +43,47 @@ public partial class PuzzleController
         UIManager.Instance?.GameScreen.ShowNotice(WalledInSaid, refused: false);
     }
 
+    /// <summary>Seconds a claimed area's floor takes to settle from its owner's full colour to the owned tint.</summary>
+    public float claimPopTime = 0.4f;
+    /// <summary>A claim of at least this many cells nudges the camera.</summary>
+    public int bigClaimCells = 4;
+    public float claimNudgeDepth = 0.12f;
+    public float claimNudgeTime = 0.22f;
+
+    /// <summary>The material a freshly claimed area's cells wear while their colour settles, if one does now.</summary>
+    public Material? PoppingMaterial { get; private set; }
+
+    private static bool ReduceMotion => PauseMenu.Instance?.Settings.ReduceMotion ?? false;
+
+    // A claim answers at once: the floor pops in the owner's colour and settles, and a big one nudges the camera.
+    // The balls and the turns are not touched, so a level plays the same with and without it.
+    private void LandClaim(PuzzleMapAreas.Area area, Player owner)
+    {
+        if (ReduceMotion || claimPopTime <= 0f) return;
+        StartRoutine(PopClaim(area, owner));
+        if (area.cellsList.Count >= bigClaimCells) CameraLevelPosition.Instance?.Nudge(claimNudgeDepth, claimNudgeTime);
+    }
+
+    private IEnumerator PopClaim(PuzzleMapAreas.Area area, Player owner)
+    {
+        var settled = owner.ownedCellMaterial;
+        if (settled is null) yield break;
+        var pop = new Material(settled.Name + " Pop", settled.ShaderName, owner.data.ballsMat.Color);
+        PoppingMaterial = pop;
+        foreach (var c in area.cellsList)
+            if (c.meshRenderer is not null && ReferenceEquals(c.meshRenderer.SharedMaterial, settled)) c.meshRenderer.SharedMaterial = pop;
+        float t = 0f;
+        while (t < 1f)
+        {
+            t = MathF.Min(1f, t + Scene.Time.DeltaTime / claimPopTime);
+            pop.Color = Color.Lerp(owner.data.ballsMat.Color, settled.Color, t * t);
+            yield return Wait.Frame;
+        }
+        foreach (var c in area.cellsList)
+            if (c.meshRenderer is not null && ReferenceEquals(c.meshRenderer.SharedMaterial, pop)) c.meshRenderer.SharedMaterial = c.defaultMaterial;
+        if (ReferenceEquals(PoppingMaterial, pop)) PoppingMaterial = null;
+    }
+
     /// <summary>Why a tap on <paramref name="cell"/> claims nothing on the human's turn.</summary>
     internal string RefusalFor(PuzzleCell cell)
     {

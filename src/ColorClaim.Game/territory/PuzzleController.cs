@@ -199,6 +199,7 @@ public partial class PuzzleController : LevelControllerBase
             StartRoutine(WaitNextTurn());
         }
         UpdateProgressBarProgress();
+        LandClaim(area, players[playerTurnIndex]);
     }
 
     private IEnumerator WaitNextTurn()
