@@ -19,6 +19,7 @@ public sealed class CommandLineTests
     [InlineData("--autoplay --jobs -3", "--jobs")]
     [InlineData("--autoplay --jobs many", "--jobs")]
     [InlineData("--autoplay --seed x", "--seed")]
+    [InlineData("--autoplay --fast-forward", "--fast-forward")]
     [InlineData("--size 16384x16384", "--size")]
     [InlineData("--size 12x5", "--size")]
     [InlineData("--size wide", "--size")]

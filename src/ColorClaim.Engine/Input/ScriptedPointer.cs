@@ -2,11 +2,13 @@ using System.Numerics;
 
 namespace ColorClaim.Engine;
 
-/// <summary>A pointer driven by a script: each queued press is seen in one frame, in order.</summary>
+/// <summary>A pointer driven by a script: each queued press is seen in one frame, in order; a hold keeps the
+/// button down from frame to frame until it is released.</summary>
 public sealed class ScriptedPointer : IPointerSource
 {
     private readonly Queue<Vector2> presses = new();
     private Vector2 position;
+    private bool held;
 
     public int Pending => presses.Count;
 
@@ -16,6 +18,18 @@ public sealed class ScriptedPointer : IPointerSource
 
     public void MoveTo(Vector2 screenPosition) => position = screenPosition;
 
+    /// <summary>True while the script holds the button down.</summary>
+    public bool Holding => held;
+
+    /// <summary>Presses at a screen position in the next frame and keeps the button down until <see cref="Release"/>.</summary>
+    public void Hold(Vector2 screenPosition)
+    {
+        Press(screenPosition);
+        held = true;
+    }
+
+    public void Release() => held = false;
+
     public PointerSample Poll()
     {
         if (presses.TryDequeue(out var p))
@@ -23,6 +37,6 @@ public sealed class ScriptedPointer : IPointerSource
             position = p;
             return new PointerSample(true, true, p);
         }
-        return new PointerSample(false, false, position);
+        return new PointerSample(false, held, position);
     }
 }
