@@ -103,6 +103,7 @@ public static class Program
             if (r.GetValue(headless) && r.GetResult(frames) is null) r.AddError("--headless needs --frames N (there is no window to close)");
             if (r.GetValue(headless) && r.GetResult(screenshot) is not null) r.AddError("--screenshot needs a window; drop --headless");
             if (r.GetValue(window) && !r.GetValue(autoplay)) r.AddError("--window goes with --autoplay (the game itself always has a window)");
+            if (r.GetResult(jobs) is { Implicit: false } && !r.GetValue(autoplay) && r.GetResult(balanceReport) is null) r.AddError("--jobs goes with --autoplay or --balance-report");
         });
         root.SetAction(parse =>
         {
