@@ -176,6 +176,8 @@ public static class LevelTools
 
     private static AutoplayResult PlayHeadless(IReadOnlyList<LevelObjBase> levels, int index, TextWriter output, bool frameStats, int seed, bool singleThreaded = false)
     {
+        // A territory board's games and best play need nothing of the play: measured beside it, on a thread of its own.
+        var territory = levels[index] is PuzzleLevelObj board ? Task.Run(() => LevelDifficulty.Territory(board.LevelData, seed)) : null;
         using var session = new AutoplaySession(levels, index, seed);
         var world = session.Scene.GetService<PhysicsWorld>();
         if (singleThreaded && world is not null) world.Multithreaded = false;
@@ -189,7 +191,8 @@ public static class LevelTools
             session.Scene.Step(AutoplaySession.Dt);
             steps?.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
         }
-        var result = Measured(session.Result(clock.Elapsed.TotalSeconds), levels[index], seed);
+        var played = session.Result(clock.Elapsed.TotalSeconds);
+        var result = territory is null ? Measured(played, levels[index], seed) : played with { Difficulty = territory.Result };
         output.WriteLine(result);
         if (steps is not null) output.WriteLine($"     step {steps.Summary()}; peak {session.PeakBalls} balls");
         if (physics is { LargestIsland: > 0 }) output.WriteLine($"     physics {physics.Summary()}");
