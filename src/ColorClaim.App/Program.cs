@@ -105,6 +105,7 @@ public static class Program
             if (r.GetValue(headless) && r.GetResult(screenshot) is not null) r.AddError("--screenshot needs a window; drop --headless");
             if (r.GetValue(window) && !r.GetValue(autoplay)) r.AddError("--window goes with --autoplay (the game itself always has a window)");
             if (r.GetValue(fastForward) && !r.GetValue(window)) r.AddError("--fast-forward goes with --autoplay --window (headless play does not wait for the wall clock)");
+            if (r.GetResult(jobs) is { Implicit: false } && !r.GetValue(autoplay) && r.GetResult(balanceReport) is null) r.AddError("--jobs goes with --autoplay or --balance-report");
         });
         root.SetAction(parse =>
         {
