@@ -32,6 +32,15 @@ public sealed class ScriptedLevel : LevelControllerBase
         bar.UpdateValues(Scores);
     }
 
+    /// <summary>When set, the status the interface reads instead of none.</summary>
+    public LevelStatus? Shows;
+    /// <summary>The palettes the pause menu applied, in order.</summary>
+    public readonly List<bool> Palettes = new();
+
+    public override LevelStatus Status => Shows ?? base.Status;
+
+    public override void ApplyPalette(bool colorBlind) => Palettes.Add(colorBlind);
+
     public void End(bool playerWon) => InvokeOnEndLevel(playerWon);
 
     /// <summary>A fill-colour level's asset run by the scripted controller: the kind without the paint.</summary>
@@ -39,7 +48,12 @@ public sealed class ScriptedLevel : LevelControllerBase
     {
         name = $"scripted-fill-{i}",
         levelTemplate = new ObjectTemplate<LevelControllerBase>($"scripted-fill-{i}",
-            scene => scene.CreateObject($"scripted-fill-{i}").AddComponent<ScriptedLevel>()),
+            scene =>
+            {
+                var c = scene.CreateObject($"scripted-fill-{i}").AddComponent<ScriptedLevel>();
+                c.tip = MainScene.FillTipWording;
+                return c;
+            }),
     };
 
     public static PuzzleLevelObj Level(int i) => new()

@@ -35,7 +35,7 @@ public sealed class GameFixture : IDisposable
 
             var ui = Scene.CreateObject("ui");
             Ui = ui.AddComponent<UIManager>();
-            Ui.screensList = new BaseScreen?[4];
+            Ui.screensList = new BaseScreen?[Enum.GetValues<Screens>().Length];
             foreach (var s in Enum.GetValues<Screens>())
             {
                 var panel = Scene.CreateObject(s.ToString(), ui.Transform);

@@ -254,6 +254,23 @@ public class GameManagerLevelEndTests
     }
 
     [Theory]
+    [InlineData(2, true)]   // a fill-colour level ending in an opponent's colour, taken as the player's win
+    [InlineData(2, false)]  // ... and the player's colour, taken as a loss
+    [InlineData(1, true)]
+    [InlineData(1, false)]
+    public void The_running_controller_says_whether_its_end_is_the_players_win(int progress, bool controllerSays)
+    {
+        using var f = Started(progress: progress);
+        f.Controller.Wins = _ => controllerSays;
+        object payload = progress == 2 ? (controllerSays ? Color.Red : Levels.PlayerColor) : !controllerSays;
+
+        f.Controller.End(payload);
+
+        Assert.Equal(controllerSays ? Screens.Win : Screens.Loose, f.Shown);
+        Assert.Equal(controllerSays ? progress + 1 : progress, f.StoredProgress);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_territory_level_is_won_or_lost_by_its_bool(bool won)

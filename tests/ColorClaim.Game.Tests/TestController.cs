@@ -19,6 +19,14 @@ public sealed class TestController : LevelControllerBase
         OnInit?.Invoke();
     }
 
+    /// <summary>A fill-colour asset's player colour: the colour this controller's end compares with.</summary>
+    public override Color? MainPlayerColor => (InitData as FluidLevelObj)?.LevelData.playerColor;
+
+    /// <summary>When set, what this controller says of whether its end is the player's win.</summary>
+    public Func<object, bool>? Wins;
+
+    public override bool IsPlayersWin(object endData) => Wins?.Invoke(endData) ?? base.IsPlayersWin(endData);
+
     public void End(object winData) => InvokeOnEndLevel(winData);
 
     /// <summary>A template whose copy is an object named <paramref name="name"/> with a child, the controller on the root.</summary>

@@ -1,5 +1,4 @@
 using ColorClaim.Engine;
-using ColorClaim.Engine.Rendering;
 using StbImageSharp;
 using StbImageWriteSharp;
 
@@ -36,14 +35,6 @@ public static class PngImage
             }
         }
         return (texels, w, h);
-    }
-
-    public static Texture2D Load(string path, string? name = null)
-    {
-        var (texels, w, h) = Decode(File.ReadAllBytes(path));
-        var texture = new Texture2D(w, h, name ?? Path.GetFileName(path)) { Bilinear = false };
-        texture.SetPixels(texels);
-        return texture;
     }
 
     public static byte[] Encode(ReadOnlySpan<Color32> texels, int width, int height)

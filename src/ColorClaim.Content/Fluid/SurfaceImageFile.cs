@@ -5,11 +5,18 @@ namespace ColorClaim.Content.Fluid;
 
 /// <summary>
 /// An initialisation image as a level file names it: the texels and the texture made from them, or why it cannot
-/// be used. A usable image is square at the fill texture's size and holds only white (paintable) and fully
-/// transparent (off the surface) texels; any other colour would be paint the level never counts.
+/// be used. A usable image is a whole, undamaged PNG, square at the fill texture's size, and holds only white
+/// (paintable) and fully transparent (off the surface) texels; any other colour would be paint the level never
+/// counts. Any PNG colour type and bit depth is converted to 8-bit RGBA first.
 /// </summary>
 public sealed class SurfaceImageFile
 {
+    /// <summary>
+    /// The largest image file read: a 512 x 512 image of 16-bit RGBA samples stored without compression is about
+    /// 2 MB; anything much bigger is not a surface image.
+    /// </summary>
+    public const int MaxFileLength = 4 << 20;
+
     private SurfaceImageFile(string name, Color32[]? texels, int size, string? problem)
     {
         Name = name;
@@ -27,17 +34,17 @@ public sealed class SurfaceImageFile
     /// <summary>Why the image cannot be used; null when it can.</summary>
     public string? Problem { get; }
 
-    public static SurfaceImageFile Read(string path, string name, int requiredSize = SurfaceImage.DefaultSize)
+    /// <summary>The image at <paramref name="relativePath"/> in <paramref name="files"/>, named by that path.</summary>
+    public static SurfaceImageFile Read(ContentFolder files, string relativePath, int requiredSize = SurfaceImage.DefaultSize)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Fail(name, $"cannot be read ({e.Message})");
-        }
+        if (!files.TryRead(relativePath, MaxFileLength, out var bytes, out string problem)) return Fail(relativePath, problem);
+        return FromBytes(bytes, relativePath, requiredSize);
+    }
+
+    public static SurfaceImageFile FromBytes(byte[] bytes, string name, int requiredSize = SurfaceImage.DefaultSize)
+    {
+        // The structure and the size first: no pixel is decoded from a damaged file or one of another size.
+        if (PngStructure.Check(bytes, requiredSize, requiredSize) is { } damage) return Fail(name, damage);
         Color32[] texels;
         int w, h;
         try

@@ -20,6 +20,10 @@ public static class LevelCatalog
         FluidLevelFile.Kind,
     ];
 
+    /// <summary>The kind whose levels run on <paramref name="controller"/>, or null for a controller of none.</summary>
+    public static LevelKind? KindOf(LevelControllerBase controller) =>
+        Kinds.FirstOrDefault(k => k.ControllerType.IsInstanceOfType(controller));
+
     private static readonly Dictionary<string, LevelKind> KindsByName = Kinds.ToDictionary(k => k.Name, StringComparer.Ordinal);
 
     /// <summary>content/levels beside the running program.</summary>
@@ -30,34 +34,53 @@ public static class LevelCatalog
 
     public static IReadOnlyList<LevelObjBase> Load(string directory, LevelTemplateSet templates)
     {
-        var errors = new List<LevelFileError>();
-        var levels = Read(directory, templates, errors);
+        var errors = Validate(new ContentFolder(directory), templates, out var levels);
         if (errors.Count > 0) throw new LevelLoadException(errors);
         return levels;
     }
 
     /// <summary>Every error in the level list and its files; empty when all of them load.</summary>
-    public static IReadOnlyList<LevelFileError> Validate(string directory, LevelTemplateSet templates)
+    public static IReadOnlyList<LevelFileError> Validate(string directory, LevelTemplateSet templates) =>
+        Validate(new ContentFolder(directory), templates, out _);
+
+    /// <summary>
+    /// Every error in the level list and its files, read from <paramref name="files"/> in one pass; the levels, in list
+    /// order, are those that loaded. Each file is read and checked once however many entries name it.
+    /// </summary>
+    public static IReadOnlyList<LevelFileError> Validate(ContentFolder files, LevelTemplateSet templates, out IReadOnlyList<LevelObjBase> levels)
     {
         var errors = new List<LevelFileError>();
-        Read(directory, templates, errors);
+        levels = Read(files, templates, errors);
         return errors;
     }
 
     public static IReadOnlyList<LevelFileError> ValidateDefault() => Validate(DefaultDirectory, ContentTemplates.Levels);
 
-    private static List<LevelObjBase> Read(string directory, LevelTemplateSet templates, List<LevelFileError> errors)
+    /// <summary>
+    /// The longest level list read. Far beyond any list played through (a level takes a minute), and it keeps a
+    /// damaged or generated list from costing minutes before the first level.
+    /// </summary>
+    public const int MaxListEntries = 10_000;
+
+    private static List<LevelObjBase> Read(ContentFolder files, LevelTemplateSet templates, List<LevelFileError> errors)
     {
         var levels = new List<LevelObjBase>();
-        var sources = new LevelSources(directory, templates);
-        var entries = ReadList(directory, errors);
+        var sources = new LevelSources(files, templates);
+        var entries = ReadList(files, errors);
+        // A file named by many entries is read and checked once: its level (or its errors) serve every entry.
+        var distinct = entries.Distinct().ToList();
+        var fileNames = distinct.Select(e => e.file).Distinct(StringComparer.Ordinal).ToArray();
+        var texts = new Dictionary<string, (bool ok, string text, string problem)>(StringComparer.Ordinal);
         // The files are read and decoded side by side (the game opens its window meanwhile); each keeps its own
         // errors, and both the levels and the errors come out in list order.
-        var read = new LevelObjBase?[entries.Count];
-        var found = new List<LevelFileError>[entries.Count];
+        var read = new LevelObjBase?[distinct.Count];
+        var found = new List<LevelFileError>[distinct.Count];
         try
         {
-            Parallel.For(0, entries.Count, i => ReadOne(i));
+            var textOf = new (bool ok, string text, string problem)[fileNames.Length];
+            Parallel.For(0, fileNames.Length, i => textOf[i] = (TryReadText(files, fileNames[i], out var t, out var p), t, p));
+            for (int i = 0; i < fileNames.Length; i++) texts[fileNames[i]] = textOf[i];
+            Parallel.For(0, distinct.Count, i => ReadOne(i));
         }
         catch (AggregateException e) when (e.InnerExceptions.Count > 0)
         {
@@ -66,32 +89,37 @@ public static class LevelCatalog
         }
         void ReadOne(int i)
         {
-            var (kind, file) = entries[i];
+            var (kind, file) = distinct[i];
             found[i] = new List<LevelFileError>();
-            if (!TryReadText(Path.Combine(directory, file), out string text, out string problem))
+            var (ok, text, problem) = texts[file];
+            if (!ok)
             {
                 found[i].Add(new LevelFileError(file, "", problem));
                 return;
             }
             read[i] = KindsByName[kind].Read(file, text, sources, found[i]);
+            if (read[i] is { } level) level.file = file;
         }
-        for (int i = 0; i < entries.Count; i++)
+        var index = new Dictionary<(string, string), int>();
+        for (int i = 0; i < distinct.Count; i++)
         {
+            index[distinct[i]] = i;
             errors.AddRange(found[i]);
-            if (read[i] is { } level) levels.Add(level);
         }
+        foreach (var entry in entries)
+            if (read[index[entry]] is { } level) levels.Add(level);
         if (entries.Count == 0 && errors.Count == 0)
             errors.Add(new LevelFileError(ListFileName, "levels", "must name at least one level file"));
         return levels;
     }
 
-    private static List<(string kind, string file)> ReadList(string directory, List<LevelFileError> errors)
+    private static List<(string kind, string file)> ReadList(ContentFolder files, List<LevelFileError> errors)
     {
         var entries = new List<(string, string)>();
         var report = new LevelFileErrors(ListFileName, errors);
-        if (!TryReadText(Path.Combine(directory, ListFileName), out string text, out string problem))
+        if (!TryReadText(files, ListFileName, out string text, out string problem))
         {
-            report.Add("", $"cannot be read from {directory}: it {problem}");
+            report.Add("", $"cannot be read from {files.Directory}: it {problem}");
             return entries;
         }
         JsonDocument doc;
@@ -110,27 +138,22 @@ public static class LevelCatalog
             var list = root?.Array("levels");
             root?.RejectUnknownFields();
             if (list is null) return entries;
+            if (list.Length > MaxListEntries)
+            {
+                report.Add("levels", $"lists {list.Length} levels; a list may hold at most {MaxListEntries}");
+                return entries;
+            }
             for (int i = 0; i < list.Length; i++)
             {
                 var entry = StrictJsonObject.Open(list[i], $"levels[{i}]", report);
                 if (entry is null) continue;
                 string? kind = entry.String("kind");
-                string? file = entry.String("file");
+                string? file = entry.RelativePath("file");
                 entry.RejectUnknownFields();
                 if (kind is not null && !KindsByName.ContainsKey(kind))
                 {
-                    report.Add(entry.FieldPath("kind"), $"\"{kind}\" is not a level kind (known: {string.Join(", ", KindsByName.Keys)})");
+                    report.Add(entry.FieldPath("kind"), $"{StrictJsonObject.Quote(kind)} is not a level kind (known: {string.Join(", ", KindsByName.Keys)})");
                     kind = null;
-                }
-                if (file is not null && file.Contains('\0'))
-                {
-                    report.Add(entry.FieldPath("file"), $"\"{file.Replace("\0", "\\0")}\" has a NUL character, which no file name can hold");
-                    file = null;
-                }
-                if (file is not null && !IsPlainRelativePath(file))
-                {
-                    report.Add(entry.FieldPath("file"), $"\"{file}\" must be a relative path inside the levels folder");
-                    file = null;
                 }
                 if (kind is not null && file is not null) entries.Add((kind, file));
             }
@@ -142,10 +165,10 @@ public static class LevelCatalog
     private const int MaxFileLength = 16 << 20;
 
     // Only regular files are read, never with a blocking open: a FIFO in the levels folder would hang the start.
-    private static bool TryReadText(string path, out string text, out string problem)
+    private static bool TryReadText(ContentFolder files, string relativePath, out string text, out string problem)
     {
         text = "";
-        if (!RegularFile.TryReadAllBytes(path, MaxFileLength, out var bytes, out problem)) return false;
+        if (!files.TryRead(relativePath, MaxFileLength, out var bytes, out problem)) return false;
         try
         {
             text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).TrimStart('\uFEFF');
@@ -157,7 +180,4 @@ public static class LevelCatalog
             return false;
         }
     }
-
-    internal static bool IsPlainRelativePath(string file) =>
-        file.Length > 0 && !Path.IsPathRooted(file) && !file.Split('/', '\\').Any(part => part is "" or "." or "..");
 }

@@ -1,12 +1,13 @@
 using System.Text.Json;
 using ColorClaim.Engine;
+using ColorClaim.Engine.Rendering;
 using ColorClaim.Game;
 
 namespace ColorClaim.Content;
 
 /// <summary>
-/// One kind of level file: the name a level list gives it, the controller its levels run on, and how its
-/// "levelData" is read. The header every kind shares (name, template, camera settings) is read here, so a level's
+/// One kind of level file: the name a level list gives it, the controller its levels run on, how its "levelData"
+/// is read, and how the scripted player presses on it. The header every kind shares (name, template, camera settings) is read here, so a level's
 /// template is always one of the kind's own controllers: a level handed to a controller of another kind would
 /// pass the checker and then never start.
 /// </summary>
@@ -34,6 +35,11 @@ public abstract class LevelKind
     public IEnumerable<string> TemplateNames(LevelTemplateSet templates) =>
         templates.Names.Where(n => templates.TryGet(n, out var t) && Runs(t));
 
+    /// <summary>The scripted player for <paramref name="controller"/>, a controller of this kind; <paramref name="taps"/>
+    /// are planned texture coordinates, for the kinds that press on a surface.</summary>
+    /// <param name="random">When set, the player is a random one: it presses where the kind's random player would.</param>
+    public abstract Tools.IScriptedPlayer ScriptedPlayer(LevelControllerBase controller, Camera camera, IReadOnlyList<System.Numerics.Vector2> taps, UniformRandom? random);
+
     /// <summary>The level in <paramref name="json"/>, or null with the reasons added to <paramref name="errors"/>.</summary>
     public LevelObjBase? Read(string file, string json, LevelSources sources, List<LevelFileError> errors)
         => StrictJsonObject.ReadFile(file, json, errors, (root, report) => ReadLevel(root, sources, report));
@@ -46,6 +52,11 @@ public abstract class LevelKind
         var root = StrictJsonObject.Open(rootElement, "", errors);
         if (root is null) return null;
         string? name = root.String("name");
+        if (name is { Length: > MaxNameLength })
+        {
+            errors.Add("name", $"{StrictJsonObject.Quote(name)} must be at most {MaxNameLength} characters, to fit its label");
+            name = null;
+        }
         string? templateName = root.String("levelTemplate");
         var camera = ReadCamera(root.Object("cameraSettings"));
         var level = ReadData(root.Object("levelData"), name ?? "", sources, errors);
@@ -54,7 +65,7 @@ public abstract class LevelKind
         IObjectTemplate<LevelControllerBase>? template = null;
         if (templateName is not null && (!sources.Templates.TryGet(templateName, out template) || !Runs(template)))
         {
-            errors.Add("levelTemplate", $"\"{templateName}\" is not {Description} level template (known: {string.Join(", ", TemplateNames(sources.Templates))})");
+            errors.Add("levelTemplate", $"{StrictJsonObject.Quote(templateName)} is not {Description} level template (known: {string.Join(", ", TemplateNames(sources.Templates))})");
             template = null;
         }
 
@@ -65,6 +76,19 @@ public abstract class LevelKind
         return level;
     }
 
+    /// <summary>
+    /// The longest name shown: the label under the level number is 900 units wide at 48-unit text, about 37 average
+    /// characters, and past the list's end it adds " · round N".
+    /// </summary>
+    public const int MaxNameLength = 24;
+
+    /// <summary>
+    /// The camera distances a level may set: from the nearest at which the widest model, stretched and moved as far
+    /// as its own ranges allow, still shows whole between the progress bar and the buttons, to the farthest at which
+    /// the smallest still spans a third of the view's width to tap on.
+    /// </summary>
+    public const float MinCameraDistance = 9.5f, MaxCameraDistance = 14f;
+
     private static LevelObjBase.CameraSettings? ReadCamera(StrictJsonObject? o)
     {
         if (o is null) return null;
@@ -74,8 +98,14 @@ public abstract class LevelKind
         float? dist = o.Float("distToCenter");
         bool? rotate = o.Bool("Rotate90CameraPos");
         o.RejectUnknownFields();
-        if (dist is < 0) o.Errors.Add(o.FieldPath("distToCenter"), $"must not be negative, found {dist}");
-        if (setColor is null || color is null || setDist is null || dist is null || rotate is null) return null;
+        bool ok = true;
+        if (setDist is true) ok = o.InRange("distToCenter", dist, MinCameraDistance, MaxCameraDistance, "the camera's distance from the model, which must show whole and large enough to tap");
+        else if (dist is < 0)
+        {
+            o.Errors.Add(o.FieldPath("distToCenter"), $"must not be negative, found {dist}");
+            ok = false;
+        }
+        if (!ok || setColor is null || color is null || setDist is null || dist is null || rotate is null) return null;
         return new LevelObjBase.CameraSettings
         {
             setCameraColor = setColor.Value,
@@ -88,7 +118,8 @@ public abstract class LevelKind
 }
 
 /// <summary>A level kind whose levels run on <typeparamref name="TController"/> and read into <typeparamref name="TLevel"/>.</summary>
-internal sealed class LevelKind<TController, TLevel>(string name, string description, LevelKind<TController, TLevel>.DataReader readData)
+internal sealed class LevelKind<TController, TLevel>(string name, string description, LevelKind<TController, TLevel>.DataReader readData,
+    Func<TController, Camera, IReadOnlyList<System.Numerics.Vector2>, UniformRandom?, Tools.IScriptedPlayer> scriptedPlayer)
     : LevelKind(name, description)
     where TController : LevelControllerBase
     where TLevel : LevelObjBase
@@ -99,6 +130,9 @@ internal sealed class LevelKind<TController, TLevel>(string name, string descrip
     public override Type ControllerType => typeof(TController);
 
     public override bool Runs(IObjectTemplate<LevelControllerBase> controller) => controller is IObjectTemplate<TController>;
+
+    public override Tools.IScriptedPlayer ScriptedPlayer(LevelControllerBase controller, Camera camera, IReadOnlyList<System.Numerics.Vector2> taps, UniformRandom? random) =>
+        scriptedPlayer((TController)controller, camera, taps, random);
 
     private protected override LevelObjBase? ReadData(StrictJsonObject? levelData, string levelName, LevelSources sources, LevelFileErrors errors) =>
         readData(levelData, levelName, sources, errors);

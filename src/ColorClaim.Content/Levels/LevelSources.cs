@@ -1,4 +1,5 @@
 using ColorClaim.Content.Fluid;
+using ColorClaim.Engine;
 
 namespace ColorClaim.Content;
 
@@ -6,15 +7,19 @@ namespace ColorClaim.Content;
 /// What level files may refer to while one level list is read: the controller templates, and the files of the
 /// levels folder (so a copied folder takes its images along), each image decoded once however many levels use it.
 /// </summary>
-public sealed class LevelSources(string levelsDirectory, LevelTemplateSet templates)
+public sealed class LevelSources(ContentFolder files, LevelTemplateSet templates)
 {
     // Level files are read side by side: the first to ask for an image decodes it, the others wait for it.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<SurfaceImageFile>> images = new(StringComparer.Ordinal);
 
-    public string LevelsDirectory { get; } = levelsDirectory;
+    public LevelSources(string levelsDirectory, LevelTemplateSet templates) : this(new ContentFolder(levelsDirectory), templates) { }
+
+    /// <summary>The levels folder, through which every level file and image is read.</summary>
+    public ContentFolder Files { get; } = files;
+    public string LevelsDirectory => Files.Directory;
     public LevelTemplateSet Templates { get; } = templates;
 
     /// <summary>The image at <paramref name="relativePath"/> under the levels folder, read once.</summary>
     internal SurfaceImageFile Image(string relativePath) =>
-        images.GetOrAdd(relativePath, p => new Lazy<SurfaceImageFile>(() => SurfaceImageFile.Read(Path.Combine(LevelsDirectory, p), p))).Value;
+        images.GetOrAdd(relativePath, p => new Lazy<SurfaceImageFile>(() => SurfaceImageFile.Read(Files, p))).Value;
 }

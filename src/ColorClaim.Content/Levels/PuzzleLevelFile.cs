@@ -14,7 +14,8 @@ public static class PuzzleLevelFile
 {
     /// <summary>Territory levels: run on a <see cref="PuzzleController"/>, listed as "territory".</summary>
     internal static LevelKind<PuzzleController, PuzzleLevelObj> Kind { get; } = new("territory", "a territory",
-        (o, name, _, errors) => ReadLevelData(o, name, errors) is { } data ? new PuzzleLevelObj { levelData = data } : null);
+        (o, name, _, errors) => ReadLevelData(o, name, errors) is { } data ? new PuzzleLevelObj { levelData = data } : null,
+        (controller, camera, _, random) => new TerritoryScriptedPlayer(controller, camera, random));
 
     /// <summary>The level in <paramref name="json"/>, or null with the reasons added to <paramref name="errors"/>.</summary>
     public static PuzzleLevelObj? Read(string file, string json, LevelTemplateSet templates, List<LevelFileError> errors)

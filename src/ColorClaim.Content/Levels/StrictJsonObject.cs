@@ -57,7 +57,7 @@ internal sealed class StrictJsonObject
         }
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in element.EnumerateObject())
-            if (!seen.Add(p.Name)) errors.Add(Join(path, p.Name), "appears more than once");
+            if (!seen.Add(p.Name)) errors.Add(Join(path, Shown(p.Name)), "appears more than once");
         return new StrictJsonObject(element, path, errors);
     }
 
@@ -103,7 +103,7 @@ internal sealed class StrictJsonObject
     {
         if (String(name) is not { } text) return null;
         if (text.Length == 7 && Engine.Color.TryParseHex(text, out var color)) return color;
-        Errors.Add(FieldPath(name), $"must be a colour written \"#RRGGBB\", found \"{text}\"");
+        Errors.Add(FieldPath(name), $"must be a colour written \"#RRGGBB\", found {Quote(text)}");
         return null;
     }
 
@@ -141,7 +141,7 @@ internal sealed class StrictJsonObject
     {
         foreach (var p in element.EnumerateObject())
             if (!known.Contains(p.Name))
-                Errors.Add(FieldPath(p.Name), $"is not a known field (expected one of: {string.Join(", ", known)})");
+                Errors.Add(FieldPath(Shown(p.Name)), $"is not a known field (expected one of: {string.Join(", ", known)})");
     }
 
     public static int? ReadInt(JsonElement v, string path, LevelFileErrors errors)
@@ -155,7 +155,8 @@ internal sealed class StrictJsonObject
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
-        JsonValueKind.String => $"the string \"{v.GetString()}\"",
+        JsonValueKind.String => $"the string {Quote(v.GetString() ?? "")}",
+        JsonValueKind.Number when v.GetRawText() is { Length: > MaxShown } raw => $"a number of {raw.Length} characters",
         JsonValueKind.Number => $"the number {v.GetRawText()}",
         JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
         JsonValueKind.Null => "null",
@@ -163,4 +164,57 @@ internal sealed class StrictJsonObject
     };
 
     public static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
+
+    /// <summary>
+    /// False, reported with <paramref name="why"/>, when a number read for <paramref name="name"/> lies outside
+    /// [<paramref name="min"/>, <paramref name="max"/>]; true when it is inside or was not read (already reported).
+    /// </summary>
+    public bool InRange(string name, float? value, float min, float max, string why)
+    {
+        if (value is not { } v || (v >= min && v <= max)) return true;
+        Errors.Add(FieldPath(name), FormattableString.Invariant($"must be {min} to {max} ({why}), found {v}"));
+        return false;
+    }
+
+    /// <summary>How many characters of a value an error shows.</summary>
+    public const int MaxShown = 40;
+
+    /// <summary>
+    /// A value from a file as an error shows it: control characters (NUL among them) escaped, and a long one cut to
+    /// its first <see cref="MaxShown"/> characters, so a value of a megabyte never makes an error line of one.
+    /// </summary>
+    public static string Shown(string value)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (char c in value.Length > MaxShown ? value[..MaxShown] : value)
+        {
+            if (c == '\0') text.Append("\\0");
+            else if (char.IsControl(c)) text.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            else text.Append(c);
+        }
+        return value.Length > MaxShown ? $"{text}..." : text.ToString();
+    }
+
+    /// <summary>A value in quotes as an error shows it (<see cref="Shown"/>), with its length when it was cut.</summary>
+    public static string Quote(string value) =>
+        value.Length > MaxShown ? $"\"{Shown(value)}\" ({value.Length} characters)" : $"\"{Shown(value)}\"";
+
+    /// <summary>
+    /// A path field: a non-empty relative path inside the folder the file lives in (no NUL, no root, no "." or ".."
+    /// part), ending in <paramref name="extension"/> when one is given. Null, reported, when it is not.
+    /// </summary>
+    public string? RelativePath(string name, string? extension = null)
+    {
+        if (String(name) is not { } path) return null;
+        string? why = path.Contains('\0') ? "has a NUL character, which no file name can hold"
+            : !IsPlainRelativePath(path) ? "must be a relative path inside the levels folder"
+            : extension is not null && !path.EndsWith(extension, StringComparison.Ordinal) ? $"must name a {extension} file"
+            : null;
+        if (why is null) return path;
+        Errors.Add(FieldPath(name), $"{Quote(path)} {why}");
+        return null;
+    }
+
+    internal static bool IsPlainRelativePath(string file) =>
+        file.Length > 0 && !System.IO.Path.IsPathRooted(file) && !file.Split('/', '\\').Any(part => part is "" or "." or "..");
 }

@@ -10,6 +10,10 @@ public sealed record AutoplayResult(int Index, string Level, string Outcome, flo
     public double? WinningShare { get; init; }
     /// <summary>Fill-colour levels: how many taps on the surface the survey played out.</summary>
     public int SurveyedTaps { get; init; }
+    /// <summary>The player's share of the board at the end, as the results rows show it; null when unknown.</summary>
+    public float? PlayerShare { get; init; }
+    /// <summary>How many sides the board was shared among.</summary>
+    public int Sides { get; init; } = 1;
 
     /// <summary>How hard the level is for a player tapping at random, with best play for territory; null when not measured.</summary>
     public LevelDifficulty? Difficulty { get; init; }
@@ -24,6 +28,7 @@ public sealed record AutoplayResult(int Index, string Level, string Outcome, flo
         (WinningShare is { } share
             ? FormattableString.Invariant($"a winning tap may land on {share * 100,3:F0}% of the surface ({SurveyedTaps} taps tried)")
             : $"{Balls,4} balls") +
+        (PlayerShare is { } mine ? FormattableString.Invariant($"  share {mine * 100,3:F0}%") : "") +
         (Difficulty is { } d ? "  " + d : "") +
         (double.IsFinite(SpeedUp) ? FormattableString.Invariant($"  {SpeedUp,5:F1}x real time") : "") +
         (Problems.Count > 0 ? "  " + string.Join("; ", Problems) : "");

@@ -13,8 +13,9 @@ namespace ColorClaim.Content.Tools;
 
 /// <summary>
 /// One level of the main scene played by the scripted player, with its storage in memory so the player's real
-/// progress is never touched. The caller drives the frames: <see cref="BeforeFrame"/> queues the presses and
-/// says when the level is over, and the caller steps the scene (headless) or draws it (in a window) in between.
+/// progress is never touched. The caller drives the steps: <see cref="BeforeFrame"/>, called before each fixed
+/// step, queues the presses and says when the level is over; headless the caller steps the scene, in a window the
+/// window's fixed-step loop does, so both see the same presses at the same steps.
 /// </summary>
 public sealed class AutoplaySession : IDisposable
 {
@@ -29,9 +30,12 @@ public sealed class AutoplaySession : IDisposable
 
     /// <param name="fillTaps">For a fill-colour level, the texture coordinates to press on, in order, instead of
     /// the survey's best; each press the level does not take moves on to the next.</param>
+    /// <param name="randomPlayerSeed">When set, the player is a random one instead: on a territory level it claims a
+    /// random claimable area, on a fill-colour level it presses random points until one lands on the surface.</param>
     public AutoplaySession(IReadOnlyList<LevelObjBase> levels, int index, int seed = 1, float maxSeconds = 180f,
-        IReadOnlyList<Vector2>? fillTaps = null)
+        IReadOnlyList<Vector2>? fillTaps = null, int? randomPlayerSeed = null)
     {
+        if (randomPlayerSeed is int r) randomPlayer = new UniformRandom(r);
         Index = index;
         this.maxSeconds = maxSeconds;
         Scene = new Scene(seed, log, Storage.InMemory());
@@ -43,6 +47,8 @@ public sealed class AutoplaySession : IDisposable
         startReal = Scene.Time.RealTime;
         Name = objects.LevelsManager.CurLevelData?.ToString() ?? $"#{index}";
         if (fillTaps is { Count: > 0 }) this.fillTaps = fillTaps.ToList();
+        else if (randomPlayer is { } random)
+            this.fillTaps = Enumerable.Range(0, 400).Select(_ => new Vector2(random.Range(0f, 1f), random.Range(0f, 1f))).ToList();
         else if (objects.LevelsManager.CurLevelData is FluidLevelObj fill) PlanFillTaps(fill.LevelData);
     }
 
@@ -53,6 +59,8 @@ public sealed class AutoplaySession : IDisposable
     public Tools.FluidTapSurvey.Result? Survey { get; private set; }
     /// <summary>Real seconds the survey took (it runs before the level's first frame and is not in the play's time).</summary>
     public double SurveySeconds { get; private set; }
+
+    private readonly UniformRandom? randomPlayer;
 
     // Winning taps first, the clearest first; a press the level does not take moves on to the next one.
     private List<Vector2> fillTaps = new();
@@ -95,25 +103,27 @@ public sealed class AutoplaySession : IDisposable
     {
         if (frames++ % BallCountEvery == 0) PeakBalls = Math.Max(PeakBalls, CountBalls());
         if (Won || Lost || TimedOut) return true;
-        if (objects.LevelsManager.CurLevelController is PuzzleController c && c.playerController is { IsEnable: true }
-            && Scene.Pointer.Script is { Pending: 0 } script && c.availableTurnAreas.Count > 0)
+        if (objects.LevelsManager.CurLevelController is { Status.PersonToMove: true } c
+            && Scene.Pointer.Script is { Pending: 0 } script && PlayerFor(c)?.NextPress(Presses) is { } p)
         {
-            // The biggest claimable area first; when a ball or a wall takes a press, the next press tries
-            // another cell of it.
-            var cells = c.availableTurnAreas.OrderByDescending(a => a.cellsList.Count).SelectMany(a => a.cellsList).ToList();
-            var p = PressPoint(objects.Camera, cells[Presses % cells.Count]);
             script.Press(p.X, p.Y);
             Presses++;
         }
-        else if (objects.LevelsManager.CurLevelController is FluidLevelController f && f.playerDrawController is { IsEnable: true }
-            && f.topRaycastPlane is { } plane && Scene.Pointer.Script is { Pending: 0 } fillScript)
-        {
-            // Pressed on screen over the chosen texel; the game's own camera ray and plane hit take it from there.
-            var p = objects.Camera.WorldToScreenPoint(PointOnPlane(plane, fillTaps[Presses % fillTaps.Count]));
-            fillScript.Press(p.X, p.Y);
-            Presses++;
-        }
         return false;
+    }
+
+    private LevelControllerBase? playerOf;
+    private IScriptedPlayer? player;
+
+    // The level's own kind says where to press; a controller of no registered kind is left alone.
+    private IScriptedPlayer? PlayerFor(LevelControllerBase controller)
+    {
+        if (!ReferenceEquals(controller, playerOf))
+        {
+            playerOf = controller;
+            player = LevelCatalog.KindOf(controller)?.ScriptedPlayer(controller, objects.Camera, fillTaps, randomPlayer);
+        }
+        return player;
     }
 
     // Points across a cell's top, in cell sizes from its centre: the centre first, then nearer its edges.
@@ -164,6 +174,8 @@ public sealed class AutoplaySession : IDisposable
         {
             WallSeconds = wallSeconds,
             WinningShare = Survey?.WinningShare,
+            PlayerShare = LevelStars.PlayerShare(objects.UIManager.GameScreen.ProgressBar, objects.LevelsManager.CurLevelController?.MainPlayerColor),
+            Sides = LevelStars.Sides(objects.UIManager.GameScreen.ProgressBar),
             SurveyedTaps = Survey?.Taps.Count ?? 0,
         };
     }

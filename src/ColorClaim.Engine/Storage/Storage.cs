@@ -49,8 +49,13 @@ public sealed class Storage
     /// The file's bytes when it exists, is a regular file and is no bigger than <paramref name="maxBytes"/>. Never
     /// throws and never blocks: anything else is false.
     /// </summary>
-    public bool TryRead(string name, int maxBytes, out byte[] bytes)
+    public bool TryRead(string name, int maxBytes, out byte[] bytes) => TryRead(name, maxBytes, out bytes, out _);
+
+    /// <summary>As <see cref="TryRead(string, int, out byte[])"/>, with what was wrong in a few words when false
+    /// ("does not exist", "is not a regular file", "is larger than N bytes", ...).</summary>
+    public bool TryRead(string name, int maxBytes, out byte[] bytes, out string problem)
     {
+        problem = "";
         if (memory is not null)
         {
             lock (gate)
@@ -60,11 +65,12 @@ public sealed class Storage
                     bytes = stored.ToArray();
                     return true;
                 }
+                problem = memory.ContainsKey(Key(name)) ? $"is larger than {maxBytes} bytes" : "does not exist";
             }
             bytes = [];
             return false;
         }
-        return RegularFile.TryReadAllBytes(PathOf(name), maxBytes, out bytes, out _);
+        return RegularFile.TryReadAllBytes(PathOf(name), maxBytes, out bytes, out problem);
     }
 
     /// <summary>Replaces the file atomically (see <see cref="AtomicFile"/>). Failures are passed on.</summary>

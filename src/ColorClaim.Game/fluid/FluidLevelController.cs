@@ -18,6 +18,12 @@ public class FluidLevelController : LevelControllerBase
     /// <summary>Game seconds between two measurements of the colours.</summary>
     public const float ProgressTickSeconds = 0.1f;
 
+    /// <summary>Measurements after the first that find the same white count before the level ends as stuck.</summary>
+    public const int StillMeasurementsToEnd = 11;
+
+    /// <summary>How long the white count may stay the same before the level ends: the spread must tick well within it.</summary>
+    public const float StillSecondsToEnd = ProgressTickSeconds * StillMeasurementsToEnd;
+
     [Wired] public MeshRenderer topRaycastPlane = null!;
     [Wired] public FluidTexture fluidTexture = null!;
     [Wired] public PlayerDrawController playerDrawController = null!;
@@ -27,6 +33,16 @@ public class FluidLevelController : LevelControllerBase
 
     /// <summary>The player's colour (in the chosen palette) once the level has its data.</summary>
     public override Color? MainPlayerColor => started ? levelData.playerColor : null;
+
+    // The bar's colours once the spread runs: white, the player, then the opponents' dots.
+    private Color[] barColors = [];
+
+    public override LevelStatus Status =>
+        new(barColors, barColors.Length > 1 ? 1 : -1, -1, started && playerDrawController.IsEnable, tip);
+
+    /// <summary>The level ends with the colour that covers the most: the player's own is a win. The colours in
+    /// play are compared (the palette may have changed them), never the asset's.</summary>
+    public override bool IsPlayersWin(object endData) => endData is Color c && ColorEquality.AreEqual(c, levelData.playerColor);
 
     public override void Init(LevelObjBase data)
     {
@@ -40,6 +56,7 @@ public class FluidLevelController : LevelControllerBase
         levelData = InPalette(level.LevelData, PauseMenu.Instance?.Settings.ColorBlindPalette ?? false);
         setupData = levelData.setupData;
         started = true;
+        barColors = [];
         // A second Init starts the level over: no dot or measurement of the first one may run on, and no tap counts twice.
         StopAllRoutines();
         playerDrawController.SetIsEnable(false);
@@ -118,8 +135,9 @@ public class FluidLevelController : LevelControllerBase
         int colorsIndexOffset = 2;
         var colors = ColorTable(levelData, colorsIndexOffset);
         ProgressBar?.Init(colors);
+        barColors = colors;
         int samePixelTimes = 0;
-        int maxSamePixels = 10;
+        int maxSamePixels = StillMeasurementsToEnd - 1;
         int lastWhitePixels = -1;
         yield return Wait.Seconds(ProgressTickSeconds);
 

@@ -1,7 +1,5 @@
 using System.Collections;
 using ColorClaim.Engine;
-using ColorClaim.Game.Common;
-using ColorClaim.Game.Fluid;
 using ColorClaim.Game.UI;
 
 namespace ColorClaim.Game;
@@ -24,6 +22,10 @@ public class GameManager : SingletonComponent<GameManager>
     /// </summary>
     public int? startLevelOverride;
 
+    /// <summary>Open on the start screen (the level waits behind it) instead of straight in the level. The game
+    /// sets it; a chosen start level (<see cref="startLevelOverride"/>) always opens straight in the level.</summary>
+    public bool showStartScreen;
+
     private LevelsManager? levelsManager;
     private PlayerSaveData playerData = PlayerSaveData.New();
     private RoutineHandle? winCo;
@@ -35,6 +37,26 @@ public class GameManager : SingletonComponent<GameManager>
     public bool IsFirtsLevelsCirce => Levels.TotalLevelIndex < Levels.OriginalLevelsCount;
 
     public PlayerSaveData PlayerData => playerData;
+
+    /// <summary>Stars, best shares and tries per level; read at start-up, written after each level's end.</summary>
+    public LevelRecords Records { get; private set; } = new();
+
+    /// <summary>How the last level to end went, for the result screens; null before the first end.</summary>
+    public LevelOutcome? LastOutcome { get; private set; }
+
+    /// <summary>True while a level already won is played again from the map: its end changes only its records,
+    /// never the progress.</summary>
+    public bool IsReplay { get; private set; }
+
+    /// <summary>The list position the saved progress points at (the next level to win).</summary>
+    public int ProgressPosition => Levels.OriginalLevelsCount > 0 ? Math.Max(0, playerData.levelIndex) % Levels.OriginalLevelsCount : 0;
+
+    /// <summary>The round of the list the saved progress is in, from 1.</summary>
+    public int ProgressRound => Levels.OriginalLevelsCount > 0 ? Math.Max(0, playerData.levelIndex) / Levels.OriginalLevelsCount + 1 : 1;
+
+    /// <summary>Whether the level at list position <paramref name="position"/> has been won (it can be replayed).
+    /// Past the first round every level has.</summary>
+    public bool IsWonPosition(int position) => ProgressRound > 1 || position < ProgressPosition;
 
     private LevelsManager Levels => levelsManager
         ?? throw new InvalidOperationException($"GameManager on '{Name}' has no LevelsManager beside it");
@@ -50,7 +72,7 @@ public class GameManager : SingletonComponent<GameManager>
     protected override void OnFirstFrame()
     {
         LoadData();
-        RestartLevel(true);
+        RestartLevel(!showStartScreen || startLevelOverride is not null);
     }
 
     public void RestartLevel(bool skipStartScreen)
@@ -84,8 +106,65 @@ public class GameManager : SingletonComponent<GameManager>
         ShowGameScreen();
     }
 
+    /// <summary>
+    /// Plays list position <paramref name="position"/> from the map: the level the progress points at is played as
+    /// usual; a level already won is replayed, which never moves the progress (its win updates only its records).
+    /// A locked level is refused: false, nothing changes.
+    /// </summary>
+    public bool PlayFromMap(int position)
+    {
+        if (position < 0 || position >= Levels.OriginalLevelsCount) return false;
+        if (position == ProgressPosition)
+        {
+            ResumeProgress(skipStartScreen: true);
+            return true;
+        }
+        if (!IsWonPosition(position)) return false;
+        // The counters come back to the saved progress first, so nothing of an earlier replay lingers.
+        Levels.Init(playerData);
+        IsReplay = true;
+        RunLevelByIndex(position, true);
+        return true;
+    }
+
+    /// <summary>Leaves any replay and creates the level the progress points at, on the in-game screen or, with
+    /// <paramref name="skipStartScreen"/> false, waiting behind the start screen.</summary>
+    public void ResumeProgress(bool skipStartScreen)
+    {
+        IsReplay = false;
+        IsRun = false;
+        Levels.Init(playerData);
+        RestartLevel(skipStartScreen);
+    }
+
+    /// <summary>Opens the level map, leaving any level in play: the level the progress points at waits behind it.</summary>
+    public void OpenMap()
+    {
+        ResumeProgress(skipStartScreen: false);
+        ShowScreen(Screens.Map);
+    }
+
+    /// <summary>The win screen's next button: after a replay back to the level the progress points at; after the
+    /// last level of the list the finish screen first; otherwise the next level.</summary>
+    public void NextAfterWin()
+    {
+        if (IsReplay)
+        {
+            ResumeProgress(skipStartScreen: true);
+            return;
+        }
+        if (Levels.LevelIndex == Levels.OriginalLevelsCount - 1 && Ui?.screensList.Length > (int)Screens.Finish
+            && Ui.screensList[(int)Screens.Finish] is { IsLive: true })
+        {
+            ShowScreen(Screens.Finish);
+            return;
+        }
+        NextLevel(true);
+    }
+
     private void LoadData()
     {
+        Records = LevelRecords.Load(Scene.Storage, Scene.Log);
         if (startLevelOverride is int start)
         {
             playerData = new PlayerSaveData { levelIndex = start };
@@ -130,6 +209,7 @@ public class GameManager : SingletonComponent<GameManager>
         }
 
         if (winCo is not null) StopRoutine(winCo);
+        LastOutcome = null;
         if (skipStartScreen)
         {
             ShowGameScreen();
@@ -142,7 +222,8 @@ public class GameManager : SingletonComponent<GameManager>
         // Everything the end of a level relies on is in place before Init, since a level may end inside it
         // (a board on which nobody can move, say).
         controller.OnEndLevel += OnLevelEnd;
-        SetLevelTexts(Levels.TotalLevelIndex);
+        // A replay shows the level's own number in the list, not the progress.
+        SetLevelTexts(IsReplay ? Levels.LevelIndex : Levels.TotalLevelIndex, controller);
         Analytics?.OnLevelStarted(Levels.LevelIndex);
         controller.Init(Levels.CurLevelData!);
     }
@@ -179,26 +260,26 @@ public class GameManager : SingletonComponent<GameManager>
     {
         // A fill-colour level ends once; a repeated end event is ignored.
         if (Levels.CurLevelController is { } controller) controller.OnEndLevel -= OnLevelEnd;
-        // The running level's colours are the ones in play (the palette may have changed them); the asset's own
-        // colour stands in only for a controller that does not keep them.
-        var playerColor = Levels.CurLevelController is FluidLevelController fill
-            ? fill.levelData.playerColor
-            : ((FluidLevelObj)Levels.CurLevelData!).LevelData.playerColor;
-        if (ColorEquality.AreEqual(winColor, playerColor)) OnWin();
+        // The controller knows which colour is the player's in play (the palette may have changed it).
+        if (Levels.CurLevelController?.IsPlayersWin(winColor) == true) OnWin();
         else OnLoose();
     }
 
     private void PuzzleGameWin(bool isWin)
     {
-        if (isWin) OnWin();
+        if (Levels.CurLevelController?.IsPlayersWin(isWin) ?? isWin) OnWin();
         else OnLoose();
     }
 
     private void OnWin()
     {
         IsRun = false;
-        playerData.levelIndex = LevelsManager.Next(Levels.TotalLevelIndex);
-        if (startLevelOverride is null) SaveProgress();
+        if (!IsReplay)
+        {
+            playerData.levelIndex = LevelsManager.Next(Levels.TotalLevelIndex);
+            if (startLevelOverride is null) SaveProgress();
+        }
+        RecordOutcome(true);
         winCo = StartRoutine(WinCo());
         Analytics?.OnLevelFinished(LevelFinishedResult.win);
     }
@@ -212,6 +293,28 @@ public class GameManager : SingletonComponent<GameManager>
     }
 
     private bool firstGameFlagUnsaved;
+
+    // The records never decide anything about the progress: they are written after it, and a failure to write
+    // them is only logged.
+    private void RecordOutcome(bool won)
+    {
+        if (Levels.CurLevelData is not { } level) return;
+        var bar = Ui?.GameScreen?.ProgressBar;
+        float share = LevelStars.PlayerShare(bar, Levels.CurLevelController?.MainPlayerColor) ?? 0f;
+        int stars = LevelStars.For(level, won, share, LevelStars.Sides(bar));
+        float previousBest = Records.Get(level)?.BestShare ?? 0f;
+        bool best = Records.Add(level, won, share, stars);
+        LastOutcome = new LevelOutcome(won, stars, share, best && previousBest > 0f);
+        if (startLevelOverride is not null) return;
+        try
+        {
+            Records.Save(Scene.Storage);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Scene.Log.Error($"Level records could not be saved: {ex.Message}");
+        }
+    }
 
     private bool TrySave(PlayerSaveData data)
     {
@@ -244,6 +347,7 @@ public class GameManager : SingletonComponent<GameManager>
     private void OnLoose()
     {
         IsRun = false;
+        RecordOutcome(false);
         ShowLooseScreen();
         Analytics?.OnLevelFinished(LevelFinishedResult.lose);
     }
@@ -283,11 +387,11 @@ public class GameManager : SingletonComponent<GameManager>
     private void ShowWinScreen() => ShowScreen(Screens.Win);
     private void ShowLooseScreen() => ShowScreen(Screens.Loose);
 
-    private void SetLevelTexts(int totalLevelIndex)
+    private void SetLevelTexts(int totalLevelIndex, LevelControllerBase controller)
     {
         if (Ui is not { } ui) return;
         ui.GameScreen?.SetStartLevelInfo(totalLevelIndex);
-        ui.GameScreen?.SetTipFor(Levels.CurLevelData);
+        ui.GameScreen?.SetTip(controller.Status.Tip);
         ui.WinScreen?.SetStartLevelInfo(totalLevelIndex);
     }
 }

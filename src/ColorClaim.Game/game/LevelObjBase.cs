@@ -10,6 +10,9 @@ public abstract class LevelObjBase
 {
     /// <summary>Shown in log lines about this asset.</summary>
     public string name = "";
+    /// <summary>The level's file as the level list names it ("territory/t01-first-claim.json"); the key of its
+    /// records, so they follow the level wherever the list puts it. Empty for a level made in code.</summary>
+    public string file = "";
     public IObjectTemplate<LevelControllerBase>? levelTemplate;
     public CameraSettings cameraSettings;
 

@@ -28,6 +28,29 @@ public partial class PuzzleController
     public override Color? MainPlayerColor =>
         players.Length > mainPlayerIndex ? players[mainPlayerIndex].data.ballsMat.Color : null;
 
+    public override LevelStatus Status =>
+        new(playerColors ??= new PlayerColors(this), players.Length > mainPlayerIndex ? mainPlayerIndex : -1,
+            IsPlaying ? playerTurnIndex : -1, IsHumanTurn, tip);
+
+    private PlayerColors? playerColors;
+
+    /// <summary>The players' colours as the bar shows them, read live (the palette may change them).</summary>
+    private sealed class PlayerColors(PuzzleController owner) : IReadOnlyList<Color>
+    {
+        public Color this[int index] => owner.players[index].data.ballsMat.Color;
+        public int Count => owner.players.Length;
+
+        public IEnumerator<Color> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++) yield return this[i];
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    /// <summary>A claim that leaves the player ahead ends the level with true.</summary>
+    public override bool IsPlayersWin(object endData) => endData is true;
+
     /// <summary>The area the pointer highlights now, if any.</summary>
     public PuzzleMapAreas.Area? HoveredArea => hoveredArea;
 
@@ -44,7 +67,7 @@ public partial class PuzzleController
     public bool IsHumanTurn => IsPlaying && playerController is { IsEnable: true };
 
     /// <summary>Shows the players' materials in the chosen palette (balls, sources, owned cells and the bar).</summary>
-    public void ApplyPalette(bool colorBlind)
+    public override void ApplyPalette(bool colorBlind)
     {
         for (int i = 0; i < players.Length; i++)
         {

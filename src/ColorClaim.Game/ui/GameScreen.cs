@@ -59,15 +59,13 @@ public class GameScreen : BaseScreen
 
     public void DisableTip() => tipText!.SceneObject.SetActive(false);
 
-    /// <summary>The tip's words on a territory level; empty keeps the label's own text.</summary>
-    public string territoryTip = "";
-    /// <summary>The tip's words on a fill-colour level, where a tap drops paint rather than claims an area.</summary>
-    public string fillTip = "";
+    /// <summary>The tip's words on a level that brings none of its own; empty keeps the label's own text.</summary>
+    public string defaultTip = "";
 
-    /// <summary>Words the tip for the kind of the level being started.</summary>
-    public void SetTipFor(LevelObjBase? level)
+    /// <summary>Words the tip for the level being started: its own words, or the screen's default.</summary>
+    public void SetTip(string? levelTip)
     {
-        string tip = level is FluidLevelObj ? fillTip : territoryTip;
+        string tip = levelTip ?? defaultTip;
         if (tipText is not null && tip.Length > 0) tipText.Text = tip;
     }
 

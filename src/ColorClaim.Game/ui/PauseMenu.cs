@@ -1,6 +1,5 @@
 using ColorClaim.Engine;
 using ColorClaim.Engine.UI;
-using ColorClaim.Game.Territory;
 
 namespace ColorClaim.Game.UI;
 
@@ -87,7 +86,7 @@ public class PauseMenu : SingletonComponent<PauseMenu>
     public void TogglePalette()
     {
         Settings.SetColorBlindPalette(!Settings.ColorBlindPalette, Scene);
-        foreach (var c in Scene.FindAll<PuzzleController>()) c.ApplyPalette(Settings.ColorBlindPalette);
+        foreach (var c in Scene.FindAll<LevelControllerBase>()) c.ApplyPalette(Settings.ColorBlindPalette);
         ShowLabels();
     }
 

@@ -1,14 +1,13 @@
 using ColorClaim.Engine;
 using ColorClaim.Engine.UI;
 using ColorClaim.Game.Common;
-using ColorClaim.Game.Territory;
 
 namespace ColorClaim.Game.UI;
 
 /// <summary>
-/// Says whose turn it is in a territory level, all the time: "Your turn" while the player may claim, the
+/// Says whose turn it is in a level that takes turns, all the time: "Your turn" while the player may claim, the
 /// opponent's colour and name while a computer player moves, and "Filling..." while the player's own claim pours.
-/// Hidden in other levels and once the level has ended.
+/// Hidden in levels without turns and once the level has ended.
 /// </summary>
 public class TurnIndicator : Component
 {
@@ -24,13 +23,14 @@ public class TurnIndicator : Component
 
     protected override void OnFrame()
     {
-        var c = GameManager.Instance?.GetComponent<LevelsManager>()?.CurLevelController as PuzzleController;
-        bool show = c is { IsPlaying: true, IsLive: true };
+        var c = GameManager.Instance?.GetComponent<LevelsManager>()?.CurLevelController;
+        var status = c is { IsLive: true } ? c.Status : LevelStatus.None;
+        int turn = status.TurnPlayerIndex;
+        bool show = turn >= 0 && turn < status.BarColors.Count;
         root?.SetActive(show);
         if (!show || label is null) return;
-        var turn = c!.players[c.TurnPlayerIndex];
-        bool mine = c.TurnPlayerIndex == c.mainPlayerIndex;
-        label.Text = mine ? (c.IsHumanTurn ? YourTurn : Filling) : $"{PlayerPalette.NameOf(turn.data.ballsMat.Color)}'s turn";
-        if (swatch is not null) swatch.Color = turn.data.ballsMat.Color;
+        var color = status.BarColors[turn];
+        label.Text = status.IsMainPlayersTurn ? (status.PersonToMove ? YourTurn : Filling) : $"{PlayerPalette.NameOf(color)}'s turn";
+        if (swatch is not null) swatch.Color = color;
     }
 }

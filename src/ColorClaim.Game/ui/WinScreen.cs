@@ -32,7 +32,9 @@ public class WinScreen : BaseScreen
 
     public void SetStartLevelInfo(int levelNum) => levelText!.Text = LevelTexts.LevelNumber(levelNum);
 
-    public void NextLevel_Click() => GameManager.Instance!.NextLevel(true);
+    /// <summary>The next level; after a replay back to the level the progress points at, and after the last level
+    /// of the list the finish screen first (see <see cref="GameManager.NextAfterWin"/>).</summary>
+    public void NextLevel_Click() => GameManager.Instance!.NextAfterWin();
 
     public IEnumerator WinAnim()
     {

@@ -1,8 +1,6 @@
 using System.Numerics;
 using ColorClaim.Engine;
 using ColorClaim.Engine.UI;
-using ColorClaim.Game.Common;
-using ColorClaim.Game.Territory;
 
 namespace ColorClaim.Game.UI;
 
@@ -15,13 +13,7 @@ public class YouMarker : Component
     protected override void OnFrame()
     {
         var c = GameManager.Instance?.GetComponent<LevelsManager>()?.CurLevelController;
-        int i = c switch
-        {
-            PuzzleController puzzle => puzzle.mainPlayerIndex,
-            // Other kinds list the player among the bar's colours (a fill level after its white).
-            { MainPlayerColor: { } main } => IndexOf(bar?.testColors, main),
-            _ => -1,
-        };
+        int i = c is { IsLive: true } ? c.Status.MainPlayerIndex : -1;
         bool show = c is { IsLive: true } && bar is not null && i >= 0 && i < bar.lines.Count;
         marker?.SceneObject.SetActive(show);
         if (!show || marker is null) return;
@@ -29,13 +21,5 @@ public class YouMarker : Component
         float start = i == 0 ? 0f : bar!.lines[i - 1].SizeDelta.X;
         float end = MathF.Max(start, bar!.lines[i].SizeDelta.X);
         marker.AnchoredPosition = new Vector2((start + end) * 0.5f, marker.AnchoredPosition.Y);
-    }
-
-    private static int IndexOf(Color[]? colors, Color main)
-    {
-        if (colors is null) return -1;
-        for (int i = 0; i < colors.Length; i++)
-            if (ColorEquality.AreEqual(colors[i], main)) return i;
-        return -1;
     }
 }
