@@ -114,6 +114,8 @@ def licenses(deps, packages, out):
                 m = re.search(r"<%s[^>]*>([^<]*)</%s>" % (tag, tag), text)
                 if m:
                     meta[tag] = m.group(1).strip()
+            if re.search(r'<license\s+type="file"', text):
+                meta["license"] = "the package's own file, below"
         lines = [f"{name} {version}"]
         for tag, label in (("license", "Licence"), ("copyright", "Copyright"), ("authors", "Authors"), ("projectUrl", "Project")):
             if tag in meta:
