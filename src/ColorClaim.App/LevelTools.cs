@@ -45,10 +45,11 @@ public static class LevelTools
     /// With <paramref name="window"/> the levels are played one after the other, visibly in the game window, through
     /// the same scripted presses, and each level's result screen is shown for <see cref="ResultScreenSeconds"/>
     /// more; with <paramref name="frameStats"/> every level also prints its frame work times and its peak ball
-    /// count, and headless, what its physics steps cost stage by stage.
+    /// count, and headless, what its physics steps cost stage by stage. With <paramref name="fastForward"/> the
+    /// windowed player holds the fast-forward button whenever it shows.
     /// </summary>
     public static int Autoplay(string? directory, int? only, TextWriter output, TextWriter error, bool window = false, bool frameStats = false,
-        int seed = DefaultSeed, int jobs = 1)
+        int seed = DefaultSeed, int jobs = 1, bool fastForward = false)
     {
         IReadOnlyList<LevelObjBase> levels;
         try
@@ -75,7 +76,7 @@ public static class LevelTools
             {
                 foreach (int index in indices)
                 {
-                    var result = PlayShown(shown, levels, index, output, frameStats, seed);
+                    var result = PlayShown(shown, levels, index, output, frameStats, seed, fastForward);
                     if (result is null) break;
                     if (!result.Finished || result.Problems.Count > 0) bad++;
                 }
@@ -176,6 +177,8 @@ public static class LevelTools
 
     private static AutoplayResult PlayHeadless(IReadOnlyList<LevelObjBase> levels, int index, TextWriter output, bool frameStats, int seed, bool singleThreaded = false)
     {
+        // A territory board's games and best play need nothing of the play: measured beside it, on a thread of its own.
+        var territory = levels[index] is PuzzleLevelObj board ? Task.Run(() => LevelDifficulty.Territory(board.LevelData, seed)) : null;
         using var session = new AutoplaySession(levels, index, seed);
         var world = session.Scene.GetService<PhysicsWorld>();
         if (singleThreaded && world is not null) world.Multithreaded = false;
@@ -189,7 +192,8 @@ public static class LevelTools
             session.Scene.Step(AutoplaySession.Dt);
             steps?.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
         }
-        var result = Measured(session.Result(clock.Elapsed.TotalSeconds), levels[index], seed);
+        var played = session.Result(clock.Elapsed.TotalSeconds);
+        var result = territory is null ? Measured(played, levels[index], seed) : played with { Difficulty = territory.Result };
         output.WriteLine(result);
         if (steps is not null) output.WriteLine($"     step {steps.Summary()}; peak {session.PeakBalls} balls");
         if (physics is { LargestIsland: > 0 }) output.WriteLine($"     physics {physics.Summary()}");
@@ -203,9 +207,10 @@ public static class LevelTools
         FormattableString.Invariant($"{s.Percentile(50):F1}/{s.Percentile(95):F1}");
 
     // Null when the window was closed.
-    private static AutoplayResult? PlayShown(GameWindow window, IReadOnlyList<LevelObjBase> levels, int index, TextWriter output, bool frameStats, int seed)
+    private static AutoplayResult? PlayShown(GameWindow window, IReadOnlyList<LevelObjBase> levels, int index, TextWriter output, bool frameStats, int seed,
+        bool fastForward)
     {
-        using var session = new AutoplaySession(levels, index, seed);
+        using var session = new AutoplaySession(levels, index, seed) { HoldsFastForward = fastForward };
         var play = frameStats ? new FrameStats() : null;
         var playParts = new FrameParts(window);
         var clock = Stopwatch.StartNew();

@@ -8,7 +8,7 @@ namespace ColorClaim.Engine.Desktop;
 /// letterboxed view. A press in a bar is no press; the position then stays where the pointer last was in the view.
 /// </summary>
 /// <remarks>The window reads the mouse once a frame (<see cref="Latch"/>) while the scene may step several times
-/// in that frame, or not at all: a press is handed to the next step that polls, once. A source nobody latches
+/// in that frame, or not at all: a press (and the wheel's turn) is handed to the next step that polls, once. A source nobody latches
 /// reads the mouse at each poll.</remarks>
 public sealed class WindowPointerSource : IPointerSource
 {
@@ -16,6 +16,7 @@ public sealed class WindowPointerSource : IPointerSource
     private readonly Func<MouseReading> read;
     private Vector2 last;
     private bool latched, pressed, held;
+    private float wheel;
 
     public WindowPointerSource(Func<Letterbox> view, Func<MouseReading>? read = null)
     {
@@ -33,8 +34,9 @@ public sealed class WindowPointerSource : IPointerSource
     public PointerSample Poll()
     {
         if (!latched) Read();
-        var sample = new PointerSample(pressed, held, last);
+        var sample = new PointerSample(pressed, held, last, wheel);
         pressed = false;
+        wheel = 0f;
         return sample;
     }
 
@@ -45,10 +47,12 @@ public sealed class WindowPointerSource : IPointerSource
         if (inView is { } p) last = p;
         pressed |= m.Pressed && inView is not null;
         held = m.Held && inView is not null;
+        if (inView is not null) wheel += m.Wheel;
     }
 
     public static MouseReading ReadMouse() => new(
         Raylib.IsMouseButtonPressed(MouseButton.Left),
         Raylib.IsMouseButtonDown(MouseButton.Left),
-        Raylib.GetMousePosition());
+        Raylib.GetMousePosition(),
+        Raylib.GetMouseWheelMove());
 }
