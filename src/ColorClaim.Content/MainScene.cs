@@ -151,7 +151,9 @@ public static partial class MainScene
         BuildTurnIndicator(scene, rect.Transform);
 
         var notice = Node(scene, "Notice", rect.Transform, Center, new Vector2(0f, 520f), new Vector2(900f, 110f));
-        notice.Fill(Palette.Refused, 1f);
+        screen.noticeBack = notice.Fill(Palette.Refused, 1f);
+        screen.refusedNoticeColor = Palette.Refused;
+        screen.infoNoticeColor = Palette.Pill;
         screen.noticeText = notice.Text("", 50f, Palette.White);
         notice.SceneObject.SetActive(false);
 
@@ -161,6 +163,7 @@ public static partial class MainScene
         tipLabel.Wrap = true;
         screen.tipText = tipLabel;
         screen.defaultTip = TipWording;
+        BuildFastForward(scene, rect.Transform, tip.SceneObject);
 
         screen.restartButton = Button(scene, "RestartButton", rect.Transform, BottomCenter, new Vector2(-230f, -90f),
             new Vector2(400f, 140f), Palette.Retry, "Restart", 62f);
@@ -259,6 +262,20 @@ public static partial class MainScene
         indicator.root = pill.SceneObject;
     }
 
+    private static void BuildFastForward(Scene scene, Transform parent, SceneObject tip)
+    {
+        // In the bottom right corner above the pause button, in the tip's row: while balls pour nobody may tap the
+        // board, so the tip gives way to it. The holder stays active so that it keeps watching.
+        var holder = Node(scene, "FastForward", parent, BottomCenter, new Vector2(230f, -260f), new Vector2(400f, 130f));
+        var fast = holder.SceneObject.AddComponent<FastForward>();
+        var button = Button(scene, "FastForwardButton", holder.Transform, Center, Vector2.Zero, new Vector2(400f, 130f),
+            Palette.Setting, FastForward.Idle, 56f);
+        fast.root = button.SceneObject;
+        fast.label = Caption(button);
+        fast.givesWay = tip;
+        button.SceneObject.SetActive(false);
+    }
+
     private static PauseMenu BuildPauseMenu(Scene scene, Transform parent, GameScreen game)
     {
         var holder = scene.CreateObject("Pause", parent);
@@ -279,7 +296,7 @@ public static partial class MainScene
         Button Row(string name, string caption, Color color)
         {
             var b = Button(scene, name, card.Transform, TopCenter, new Vector2(0f, y), new Vector2(640f, 130f), color, caption, 54f);
-            y += 152f;
+            y += 140f;
             return b;
         }
         menu.resumeButton = Row("ResumeButton", "Resume", Palette.Go);
@@ -287,10 +304,12 @@ public static partial class MainScene
         menu.soundButton = Row("SoundButton", "Sound: on", Palette.Setting);
         menu.musicButton = Row("MusicButton", "Music: on", Palette.Setting);
         menu.paletteButton = Row("PaletteButton", "Colours: standard", Palette.Setting);
+        menu.motionButton = Row("MotionButton", "Motion: full", Palette.Setting);
         menu.quitButton = Row("QuitButton", "Quit", Palette.Ink);
         menu.soundLabel = Caption(menu.soundButton);
         menu.musicLabel = Caption(menu.musicButton);
         menu.paletteLabel = Caption(menu.paletteButton);
+        menu.motionLabel = Caption(menu.motionButton);
         menu.overlay = overlay.SceneObject;
         return menu;
     }
