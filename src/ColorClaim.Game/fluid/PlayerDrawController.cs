@@ -19,6 +19,8 @@ public class PlayerDrawController : Component
     public Camera? mainCam;
 
     public event OnHitTexture? OnHitTextureEvent;
+    /// <summary>A press while drawing is enabled that met no drawable surface.</summary>
+    public event Action? OnMissEvent;
 
     public bool IsEnable { get; private set; }
 
@@ -39,8 +41,11 @@ public class PlayerDrawController : Component
         mainCam ??= Camera.MainOf(Scene);
         if (mainCam is null) return;
         var ray = mainCam.ScreenPointToRay(Scene.Pointer.Position);
-        if (!Physics.Raycast(ray, out var hit)) return;
-        if (hit.Tag != drawAllowedTag) return;
+        if (!Physics.Raycast(ray, out var hit) || hit.Tag != drawAllowedTag)
+        {
+            OnMissEvent?.Invoke();
+            return;
+        }
         if (!sendEvent) return;
         OnHitTextureEvent?.Invoke(hit.TextureCoord);
     }

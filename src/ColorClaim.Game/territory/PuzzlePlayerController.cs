@@ -9,6 +9,8 @@ public class PuzzlePlayerController : Component
 {
     public bool sendEvent = true;
     public Camera? mainCam;
+    /// <summary>The board whose cells the presses name; set by the level when it builds the board.</summary>
+    public PuzzleMap? map;
 
     public event OnTapCell? OnTapCellEvent;
 
@@ -30,9 +32,10 @@ public class PuzzlePlayerController : Component
         mainCam ??= Camera.MainOf(Scene);
         if (mainCam is null) return;
         var ray = mainCam.ScreenPointToRay(Scene.Pointer.Position);
-        if (!Physics.Raycast(ray, out var hit)) return;
-        if (!sendEvent) return;
-        if (hit.Collider.SceneObject.GetComponent<PuzzleCell>() is not { } cell) return;
-        OnTapCellEvent?.Invoke(cell, hit.Point);
+        (PuzzleCell Cell, System.Numerics.Vector3 Point)? found = null;
+        if (map is not null) found = map.CellAlong(ray);
+        else if (Physics.Raycast(ray, out var hit) && hit.Collider.SceneObject.GetComponent<PuzzleCell>() is { } c) found = (c, hit.Point);
+        if (!sendEvent || found is not { } f) return;
+        OnTapCellEvent?.Invoke(f.Cell, f.Point);
     }
 }
