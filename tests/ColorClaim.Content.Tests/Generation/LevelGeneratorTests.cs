@@ -3,6 +3,7 @@ using ColorClaim.Content.Generation;
 using ColorClaim.Content.Tools;
 using ColorClaim.Engine;
 using ColorClaim.Game;
+using ColorClaim.Game.Common;
 using CsCheck;
 
 namespace ColorClaim.Content.Tests.Generation;
@@ -62,6 +63,10 @@ public class LevelGeneratorTests
             var (lo, hi) = FillLayoutGenerator.Band(difficulty);
             Assert.InRange(survey.WinningShare, lo, hi);
             Assert.InRange(level.LevelData.startDotsData!.Length, 1, 4);
+            // Every side's colour stays apart from the others', in the colour-blind palette too.
+            var colours = level.LevelData.startDotsData.Select(d => d.color).Append(level.LevelData.playerColor).ToList();
+            Assert.Equal(colours.Count, colours.Select(c => c.ToColor32()).Distinct().Count());
+            Assert.Equal(colours.Count, colours.Select(c => PlayerPalette.ColorBlind(c).ToColor32()).Distinct().Count());
             if (difficulty >= FillLayoutGenerator.CentreLosesFrom)
             {
                 var model = FluidModels.All.Single(m => ReferenceEquals(m.Template, level.LevelData.setupData.modelData.modelTemplate));
