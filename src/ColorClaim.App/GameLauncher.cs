@@ -74,6 +74,7 @@ public static class GameLauncher
                 Fullscreen = options.Fullscreen,
                 Title = AppIdentity.WindowTitle,
                 IconPath = Path.Combine(AppContext.BaseDirectory, AppIdentity.IconFile),
+                Warn = m => error.WriteLine($"{AppIdentity.Name}: {m}"),
             };
             window = new GameWindow(RemembersWindow(options) ? WindowMemory.Restore(asked, storage.Preferences, options.SizeGiven, options.Fullscreen) : asked);
         }

@@ -166,7 +166,7 @@ public static class LevelCatalog
     }
 
     // Far above any level file; a bigger one is not a level.
-    private const int MaxFileLength = 16 << 20;
+    internal const int MaxFileLength = 16 << 20;
 
     // Only regular files are read, never with a blocking open: a FIFO in the levels folder would hang the start.
     private static bool TryReadText(ContentFolder files, string relativePath, out string text, out string problem)
