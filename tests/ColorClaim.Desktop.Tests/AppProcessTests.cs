@@ -79,7 +79,7 @@ public sealed class AppProcessTests(WindowFixture fixture)
     {
         if (!OperatingSystem.IsLinux()) return;
         _ = fixture.Window; // makes sure a display exists
-        using var data = new TempDir();
+        using var data = new TempFolder("colorclaim-app-");
         var shot = Path.Combine(data.Path, "frame.png");
         Process.Start("mkfifo", [shot])!.WaitForExit();
         var (code, _, stderr) = RunApp(Environment.GetEnvironmentVariable("DISPLAY"), "--data-dir", data.Path, "--screenshot", shot, "--frames", "2");
