@@ -1,37 +1,15 @@
-using ColorClaim.Engine;
 using ColorClaim.Engine.Physics;
-using ColorClaim.Engine.Rendering;
+using ColorClaim.Game.Common;
 
 namespace ColorClaim.Game.Territory;
 
 /// <summary>Turns a press on a board cell into <see cref="OnTapCellEvent"/>. Disabled until the turn controller enables it for a human turn.</summary>
-public class PuzzlePlayerController : Component
+public class PuzzlePlayerController : PressInput
 {
-    public bool sendEvent = true;
-    public Camera? mainCam;
-
     public event OnTapCell? OnTapCellEvent;
 
-    public bool IsEnable { get; private set; }
-
-    protected override void OnCreate() => mainCam = Camera.MainOf(Scene);
-
-    protected override void OnFrame()
+    protected override void OnPress(RaycastHit hit)
     {
-        // A press taken by a button (restart, next) is not a tap on the board behind it.
-        if (IsEnable && Scene.Pointer.PressedThisFrame && !Scene.Pointer.ConsumedByInterface) Raycast();
-    }
-
-    public void SetIsEnable(bool isEnable) => IsEnable = isEnable;
-
-    private void Raycast()
-    {
-        // The camera may be created after the level; take it when first needed.
-        mainCam ??= Camera.MainOf(Scene);
-        if (mainCam is null) return;
-        var ray = mainCam.ScreenPointToRay(Scene.Pointer.Position);
-        if (!Physics.Raycast(ray, out var hit)) return;
-        if (!sendEvent) return;
         if (hit.Collider.SceneObject.GetComponent<PuzzleCell>() is not { } cell) return;
         OnTapCellEvent?.Invoke(cell, hit.Point);
     }
