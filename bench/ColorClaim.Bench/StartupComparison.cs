@@ -55,7 +55,7 @@ public static class StartupComparison
     }
 
     /// <summary>What is started for the game: a native program, or an assembly through the dotnet host.</summary>
-    private sealed record Game(string Path, string Command, string[] Arguments, string Kind)
+    internal sealed record Game(string Path, string Command, string[] Arguments, string Kind)
     {
         public static Game? Default(string release) =>
             At(System.IO.Path.Combine(release, "native", NativeName)) ?? At(System.IO.Path.Combine(release, "net10.0"));
@@ -121,7 +121,7 @@ public static class StartupComparison
         return (clock.Elapsed.TotalMilliseconds, p.ExitCode, err);
     }
 
-    private static string FindRepo()
+    internal static string FindRepo()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "ColorClaim.sln"))) return d.FullName;

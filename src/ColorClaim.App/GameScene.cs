@@ -17,6 +17,8 @@ public static class GameScene
         var objects = MainScene.Build(scene, levels);
         // A chosen start level is played as that level number and leaves the saved progress alone.
         objects.GameManager.startLevelOverride = options.Level;
+        // A plain start opens on the start screen; a chosen level is played at once.
+        objects.GameManager.showStartScreen = options.Level is null;
         AddTap(scene, options);
         return scene;
     }

@@ -66,16 +66,16 @@ public static class LevelTools
         try
         {
             if (window) shown = new GameWindow(new WindowOptions { Title = AppIdentity.WindowTitle });
-            if (shown is null && jobs > 1 && indices.Length > 1)
+            if (shown is null)
             {
-                foreach (var result in PlaySideBySide(directory, indices, output, frameStats, seed, jobs))
+                foreach (var result in PlayAllHeadless(directory, levels, indices, output, frameStats, seed, jobs))
                     if (!result.Finished || result.Problems.Count > 0) bad++;
             }
             else
             {
                 foreach (int index in indices)
                 {
-                    var result = shown is null ? PlayHeadless(levels, index, output, frameStats, seed) : PlayShown(shown, levels, index, output, frameStats, seed);
+                    var result = PlayShown(shown, levels, index, output, frameStats, seed);
                     if (result is null) break;
                     if (!result.Finished || result.Problems.Count > 0) bad++;
                 }
@@ -102,12 +102,31 @@ public static class LevelTools
     public const float ResultScreenSeconds = 3f;
 
     /// <summary>
+    /// Plays the levels at <paramref name="indices"/> of <paramref name="levels"/> (read from
+    /// <paramref name="directory"/>) headless, up to <paramref name="jobs"/> side by side, and writes each level's
+    /// lines to <paramref name="output"/> in list order; yields the results in that order as they are written.
+    /// </summary>
+    public static IEnumerable<AutoplayResult> PlayAllHeadless(string? directory, IReadOnlyList<LevelObjBase> levels, int[] indices, TextWriter output,
+        bool frameStats, int seed, int jobs)
+    {
+        if (jobs > 1 && indices.Length > 1) return PlaySideBySide(directory, indices, Costliest(levels, indices), output, frameStats, seed, jobs);
+        return indices.Select(index => PlayHeadless(levels, index, output, frameStats, seed));
+    }
+
+    // The order in which side-by-side play starts the levels: the territory boards with the most cells first, as
+    // the longest to play, so that no long level starts last and runs on alone.
+    private static int[] Costliest(IReadOnlyList<LevelObjBase> levels, int[] indices) =>
+        Enumerable.Range(0, indices.Length)
+            .OrderByDescending(k => levels[indices[k]] is PuzzleLevelObj p ? p.LevelData.areaIdsData.GridSize.x * p.LevelData.areaIdsData.GridSize.y : 0)
+            .ThenBy(k => k).ToArray();
+
+    /// <summary>
     /// Plays <paramref name="indices"/> on <paramref name="jobs"/> threads of their own, each taking the next level
-    /// when it is done with one; yields each level's result once its lines and those of every level before it have
+    /// of <paramref name="startOrder"/> (positions in <paramref name="indices"/>) when it is done with one; yields each level's result once its lines and those of every level before it have
     /// been written. Each thread reads the level list itself, so no level data is shared between worlds, and steps
     /// its worlds on that one thread: worlds stepped by the physics library's shared workers would wait for each other.
     /// </summary>
-    private static IEnumerable<AutoplayResult> PlaySideBySide(string? directory, int[] indices, TextWriter output, bool frameStats, int seed, int jobs)
+    private static IEnumerable<AutoplayResult> PlaySideBySide(string? directory, int[] indices, int[] startOrder, TextWriter output, bool frameStats, int seed, int jobs)
     {
         var texts = new string?[indices.Length];
         var results = new AutoplayResult?[indices.Length];
@@ -117,9 +136,10 @@ public static class LevelTools
         var threads = Enumerable.Range(0, Math.Min(jobs, indices.Length)).Select(_ => new Thread(() =>
         {
             IReadOnlyList<LevelObjBase>? levels = null;
-            int k;
-            while ((k = Interlocked.Increment(ref next)) < indices.Length)
+            int taken;
+            while ((taken = Interlocked.Increment(ref next)) < indices.Length)
             {
+                int k = startOrder[taken];
                 var text = new StringWriter();
                 try
                 {
@@ -156,6 +176,8 @@ public static class LevelTools
 
     private static AutoplayResult PlayHeadless(IReadOnlyList<LevelObjBase> levels, int index, TextWriter output, bool frameStats, int seed, bool singleThreaded = false)
     {
+        // A territory board's games and best play need nothing of the play: measured beside it, on a thread of its own.
+        var territory = levels[index] is PuzzleLevelObj board ? Task.Run(() => LevelDifficulty.Territory(board.LevelData, seed)) : null;
         using var session = new AutoplaySession(levels, index, seed);
         var world = session.Scene.GetService<PhysicsWorld>();
         if (singleThreaded && world is not null) world.Multithreaded = false;
@@ -169,7 +191,8 @@ public static class LevelTools
             session.Scene.Step(AutoplaySession.Dt);
             steps?.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
         }
-        var result = Measured(session.Result(clock.Elapsed.TotalSeconds), levels[index], seed);
+        var played = session.Result(clock.Elapsed.TotalSeconds);
+        var result = territory is null ? Measured(played, levels[index], seed) : played with { Difficulty = territory.Result };
         output.WriteLine(result);
         if (steps is not null) output.WriteLine($"     step {steps.Summary()}; peak {session.PeakBalls} balls");
         if (physics is { LargestIsland: > 0 }) output.WriteLine($"     physics {physics.Summary()}");
@@ -189,26 +212,16 @@ public static class LevelTools
         var play = frameStats ? new FrameStats() : null;
         var playParts = new FrameParts(window);
         var clock = Stopwatch.StartNew();
-        int frame = 0;
-        bool BeforeFrame()
-        {
-            if (frame++ > 0 && frameStats) playParts.Add();
-            return session.BeforeFrame();
-        }
-        if (!window.RunScripted(session.Scene, BeforeFrame, play)) return null;
+        Action? afterFrame = frameStats ? playParts.Add : null;
+        // The session's presses are queued before each fixed step, exactly as headless.
+        if (!window.RunScripted(session.Scene, session.BeforeFrame, play, afterFrame)) return null;
         double wall = clock.Elapsed.TotalSeconds;
         var result = Measured(session.Result(wall), levels[index], seed);
         output.WriteLine(result);
         var end = frameStats ? new FrameStats() : null;
         var endParts = new FrameParts(window);
         float until = session.Scene.Time.GameTime + ResultScreenSeconds;
-        int endFrame = 0;
-        bool ResultShown()
-        {
-            if (endFrame++ > 0 && frameStats) endParts.Add();
-            return session.Scene.Time.GameTime >= until;
-        }
-        if (!window.RunScripted(session.Scene, ResultShown, end)) return null;
+        if (!window.RunScripted(session.Scene, () => session.Scene.Time.GameTime >= until, end, frameStats ? endParts.Add : null)) return null;
         if (play is not null && end is not null)
         {
             output.WriteLine($"     play   work {play.Summary()}; peak {session.PeakBalls} balls");
@@ -219,7 +232,7 @@ public static class LevelTools
         return result;
     }
 
-    // The parts of each frame's work, as the window timed them (the frame before it was asked for the next).
+    // The parts of each frame's work, as the window timed them.
     private sealed class FrameParts(GameWindow window)
     {
         private readonly FrameStats step = new(), draw = new(), present = new();

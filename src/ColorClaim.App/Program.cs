@@ -64,6 +64,7 @@ public static class Program
             DefaultValueFactory = _ => Environment.ProcessorCount,
             CustomParser = r => ParseInt(r, "--jobs", min: 1) ?? 1,
         };
+        var balanceReport = new Option<string?>("--balance-report") { Description = "Play every level headless (side by side, see --jobs) and write DIR/index.html, a table of each level's difficulty and play, and DIR/curve.png, the difficulty over the list", HelpName = "DIR" };
         var window = new Option<bool>("--window") { Description = "With --autoplay: play the levels visibly in the game window (540x960), each result screen shown for a moment" };
 
         dataDir.Validators.Add(r =>
@@ -78,6 +79,10 @@ public static class Program
         {
             if (r.GetValueOrDefault<string?>() is { } s && !WindowOptions.TryParseSize(s, out _, out _, out var e)) r.AddError("--size: " + e);
         });
+        balanceReport.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } d && (d.Length == 0 || d.Contains('\0'))) r.AddError("--balance-report needs a folder name without NUL characters");
+        });
         levelsDir.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } d && (d.Length == 0 || d.Contains('\0'))) r.AddError("--levels-dir needs a folder name without NUL characters");
@@ -89,7 +94,7 @@ public static class Program
 
         var root = new RootCommand($"{AppIdentity.Name}: claim the board with your colour. Click to play.")
         {
-            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, seed, jobs, window, passDevice, benchScene, tap, makeFluidImages,
+            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, seed, jobs, balanceReport, window, passDevice, benchScene, tap, makeFluidImages,
         };
         root.Validators.Add(r =>
         {
@@ -104,6 +109,7 @@ public static class Program
             string? levels = parse.GetValue(levelsDir);
             if (parse.GetValue(makeFluidImages) is { } imagesDir) return LevelTools.MakeFluidImages(imagesDir, levels, output);
             if (parse.GetValue(checkLevels)) return LevelTools.Check(levels, output, error);
+            if (parse.GetValue(balanceReport) is { } report) return BalanceReport.Write(report, levels, parse.GetValue(seed), parse.GetValue(jobs), output, error);
             if (parse.GetValue(autoplay)) return LevelTools.Autoplay(levels, parse.GetValue(level), output, error, parse.GetValue(window), parse.GetValue(frameStats), parse.GetValue(seed), parse.GetValue(jobs));
             int w = 540, h = 960;
             // The validator above has refused a size that does not parse.

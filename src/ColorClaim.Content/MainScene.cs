@@ -14,7 +14,7 @@ namespace ColorClaim.Content;
 /// The main scene: the level camera, the game objects and the portrait interface with its four screens. Built as
 /// the editor would load it: every object and reference first, then the creation callbacks, depth first.
 /// </summary>
-public static class MainScene
+public static partial class MainScene
 {
     /// <summary>
     /// Distance of the camera from the board centre for a territory grid i cells wide (entry 0 is unused). From five
@@ -98,15 +98,19 @@ public static class MainScene
         var game = BuildGameScreen(scene, root.Transform);
         var win = BuildWinScreen(scene, root.Transform);
         var loose = BuildLooseScreen(scene, root.Transform);
+        var map = BuildMapScreen(scene, root.Transform);
+        var finish = BuildFinishScreen(scene, root.Transform);
         ui.startScreen = start;
         ui.gameScreen = game;
         ui.winScreen = win;
         ui.looseScreen = loose;
-        ui.screensList = [start, game, win, loose];
+        ui.screensList = [start, game, win, loose, map, finish];
         // The in-game screen is the one left showing in the editor; the game switches from there.
         start.SceneObject.SetActive(false);
         win.SceneObject.SetActive(false);
         loose.SceneObject.SetActive(false);
+        map.SceneObject.SetActive(false);
+        finish.SceneObject.SetActive(false);
 
         // Light text with a dark drop shadow reads over the dark level backgrounds and the light board alike.
         var debugRect = Node(scene, "DebugOverlay", root.Transform, TopLeft, new Vector2(28f, 320f), new Vector2(1024f, 420f));
@@ -116,7 +120,7 @@ public static class MainScene
         var debug = debugRect.SceneObject.AddComponent<DebugText>();
         debug.debugText = debugLabel;
 
-        BuildPauseMenu(scene, root.Transform, game);
+        AddLevelsToPauseMenu(scene, BuildPauseMenu(scene, root.Transform, game));
 
         // Inside the win screen, over its veil and under its cards: the pieces fly behind the result numbers.
         var confettiRect = Stretch(scene, "VictoryConfetti", win.Transform);
@@ -127,20 +131,6 @@ public static class MainScene
         confettiRect.SceneObject.SetActive(false);
 
         return (canvas, ui, debug, confetti);
-    }
-
-    private static StartScreen BuildStartScreen(Scene scene, Transform parent)
-    {
-        var rect = Stretch(scene, "StartScreen", parent);
-        rect.Fill(Palette.StartVeil);
-        var screen = rect.SceneObject.AddComponent<StartScreen>();
-        Node(scene, "Title", rect.Transform, Center, new Vector2(0f, -320f), new Vector2(1000f, 180f))
-            .Text("ColorClaim", 140f, Palette.White);
-        Node(scene, "Subtitle", rect.Transform, Center, new Vector2(0f, -170f), new Vector2(960f, 90f))
-            .Text("Claim the board with your colour", 54f, new Color(1f, 1f, 1f, 0.85f));
-        screen.playButton = Button(scene, "PlayButton", rect.Transform, Center, new Vector2(0f, 160f),
-            new Vector2(620f, 190f), Palette.Go, "Play", 92f);
-        return screen;
     }
 
     private static GameScreen BuildGameScreen(Scene scene, Transform parent)
@@ -192,6 +182,7 @@ public static class MainScene
         screen.playersResults = results;
         screen.nextLevelBtn = Button(scene, "NextButton", bottom.Transform, BottomCenter, new Vector2(0f, -28f),
             new Vector2(600f, 130f), Palette.Go, "Next level", 60f);
+        BuildResultStars(scene, rect.Transform);
         return screen;
     }
 
@@ -268,7 +259,7 @@ public static class MainScene
         indicator.root = pill.SceneObject;
     }
 
-    private static void BuildPauseMenu(Scene scene, Transform parent, GameScreen game)
+    private static PauseMenu BuildPauseMenu(Scene scene, Transform parent, GameScreen game)
     {
         var holder = scene.CreateObject("Pause", parent);
         holder.AddComponent<LayoutRect>().StretchToParent();
@@ -301,6 +292,7 @@ public static class MainScene
         menu.musicLabel = Caption(menu.musicButton);
         menu.paletteLabel = Caption(menu.paletteButton);
         menu.overlay = overlay.SceneObject;
+        return menu;
     }
 
     private static Label Caption(Button b) => b.Transform.Children[0].SceneObject.GetComponent<Label>()!;

@@ -6,7 +6,7 @@ namespace ColorClaim.Engine.Desktop;
 
 /// <summary>
 /// Draws the scene's interface over the 3D view from the shapes its canvases describe (rectangles, rounded
-/// rectangles, text blocks in the shipped font, turned quads), in their order. It knows no widget.
+/// rectangles, text blocks in the shipped font, turned quads, triangles), in their order. It knows no widget.
 /// </summary>
 public sealed unsafe class CanvasRenderer : IDisposable
 {
@@ -53,11 +53,22 @@ public sealed unsafe class CanvasRenderer : IDisposable
                 case UIDrawKind.Text:
                     DrawText(command);
                     break;
+                case UIDrawKind.Triangle:
+                    DrawTriangle(command.A, command.B, command.C, color);
+                    break;
             }
         }
     }
 
     private static Rectangle ToRect(UIRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    // The library fills only counter-clockwise triangles as seen on the screen (y down); either winding may come.
+    private static void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0f) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, color);
+    }
 
     private void DrawText(in UIDrawCommand text)
     {

@@ -23,6 +23,8 @@ public sealed class GameWindow : IDisposable
     private readonly HashSet<string> reportedFaults = new();
     private bool disposed;
     private RaylibSoundDevice? sound;
+    private readonly WindowPointerSource pointer;
+    private readonly WindowKeySource keys = new();
     private bool hadFocus;
 
     /// <summary>Frames a second while the window is minimised or out of focus: the game is paused then, and a few
@@ -51,6 +53,7 @@ public sealed class GameWindow : IDisposable
         Fonts = new FontSet();
         sceneRenderer = new SceneRenderer(textures);
         canvasRenderer = new CanvasRenderer(Fonts);
+        pointer = new WindowPointerSource(() => View);
         if (options is { X: int x, Y: int y } && OnSomeMonitor(x, y, options.Width)) Raylib.SetWindowPosition(x, y);
         Placement = CurrentPlacement();
         if (options.Fullscreen) ToggleFullscreen();
@@ -117,8 +120,8 @@ public sealed class GameWindow : IDisposable
     /// <summary>Makes the window the scene's screen and pointer.</summary>
     public void Attach(Scene scene)
     {
-        scene.Pointer.Source = new WindowPointerSource(() => View);
-        scene.Keyboard.Source = new WindowKeySource();
+        scene.Pointer.Source = pointer;
+        scene.Keyboard.Source = keys;
         sound ??= RaylibSoundDevice.TryOpen();
         scene.Audio.Device = sound;
         scene.Screen.Resize(View.Width, View.Height);
@@ -135,6 +138,48 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public ScreenImage? Frame(Scene scene, float dt, bool capture = false)
     {
+        BeginFrame(scene);
+        long t0 = Stopwatch.GetTimestamp();
+        scene.BeginStep(dt);
+        ScreenImage? image = null;
+        try
+        {
+            image = TimedDraw(scene, capture);
+        }
+        finally
+        {
+            scene.EndStep();
+        }
+        EndTiming(t0);
+        return image;
+    }
+
+    /// <summary>
+    /// One frame of <paramref name="loop"/>, <paramref name="elapsedSeconds"/> of wall time after the last: the
+    /// whole steps it is due, the drawing done while the last one's physics steps. <paramref name="beforeStep"/>
+    /// runs before each step and ends the run by returning true (the frame is then not drawn, and
+    /// <paramref name="running"/> is false).
+    /// </summary>
+    public ScreenImage? Frame(Scene scene, FixedStepLoop loop, double elapsedSeconds, bool capture, Func<bool>? beforeStep, out bool running)
+    {
+        BeginFrame(scene);
+        long t0 = Stopwatch.GetTimestamp();
+        ScreenImage? image = null;
+        bool drawn = false;
+        running = loop.RunFrame(elapsedSeconds, () =>
+        {
+            drawn = true;
+            image = TimedDraw(scene, capture);
+        }, beforeStep);
+        if (!drawn) drawStarted = drawFinished = shown = Stopwatch.GetTimestamp();
+        EndTiming(t0);
+        return image;
+    }
+
+    // What every frame does before the scene steps: the window's keys, the view's place, and this frame's mouse
+    // and key presses read once for however many steps follow.
+    private void BeginFrame(Scene scene)
+    {
         if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
             Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
             ToggleFullscreen();
@@ -142,25 +187,28 @@ public sealed class GameWindow : IDisposable
 
         View = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (scene.Screen.Width != View.Width || scene.Screen.Height != View.Height) scene.Screen.Resize(View.Width, View.Height);
-        // The frame's physics steps while the scene is drawn and shown: the drawing reads transforms, which only
-        // the rest of the step (after the wait) writes. What the step changes shows in the next frame.
-        long t0 = Stopwatch.GetTimestamp();
-        scene.BeginStep(dt);
-        long t1 = Stopwatch.GetTimestamp(), t2 = t1, t3 = t1;
-        ScreenImage? image = null;
-        try
-        {
-            image = Draw(scene, capture, out t2);
-            t3 = Stopwatch.GetTimestamp();
-        }
-        finally
-        {
-            scene.EndStep();
-        }
-        LastStepMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds + Stopwatch.GetElapsedTime(t3).TotalMilliseconds;
-        LastDrawMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-        LastPresentMilliseconds = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+        pointer.Latch();
+        keys.Latch();
+    }
+
+    private long drawStarted, drawFinished, shown;
+
+    // The frame's physics steps while the scene is drawn and shown: the drawing reads transforms, which only the
+    // rest of the step (after the wait) writes. What the step changes shows in the next frame.
+    private ScreenImage? TimedDraw(Scene scene, bool capture)
+    {
+        drawStarted = Stopwatch.GetTimestamp();
+        var image = Draw(scene, capture, out drawFinished);
+        shown = Stopwatch.GetTimestamp();
         return image;
+    }
+
+    // Whatever of the frame was neither drawing nor showing was the scene's steps.
+    private void EndTiming(long started)
+    {
+        LastDrawMilliseconds = Stopwatch.GetElapsedTime(drawStarted, drawFinished).TotalMilliseconds;
+        LastPresentMilliseconds = Stopwatch.GetElapsedTime(drawFinished, shown).TotalMilliseconds;
+        LastStepMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds - LastDrawMilliseconds - LastPresentMilliseconds;
     }
 
     // The scene and the interface, then the window shown; the time the drawing was done in <paramref name="drawn"/>.
@@ -208,47 +256,50 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Runs the scene until the window is closed or <paramref name="frames"/> frames have passed (0: no limit),
-    /// pacing frames to the scene's target frame rate. Returns the picture of the last frame when
-    /// <paramref name="captureLast"/> is set. <paramref name="work"/> gets the time each frame was busy (step,
-    /// drawing, presenting), <paramref name="intervals"/> the time from one frame's start to the next.
+    /// pacing frames to the scene's target frame rate and stepping it in whole fixed steps (<see cref="FixedStepLoop"/>).
+    /// Returns the picture of the last frame when <paramref name="captureLast"/> is set. <paramref name="work"/> gets
+    /// the time each frame was busy (steps, drawing, presenting), <paramref name="intervals"/> the time from one
+    /// frame's start to the next.
     /// </summary>
     public ScreenImage? Run(Scene scene, int frames = 0, bool captureLast = false, FrameStats? work = null, FrameStats? intervals = null)
     {
         Attach(scene);
-        return Loop(scene, frames, captureLast, null, work, intervals);
+        return Loop(scene, frames, captureLast, null, null, work, intervals);
     }
 
     /// <summary>
-    /// Runs a scene driven by its own scripted pointer: <paramref name="beforeFrame"/> is called before each
-    /// frame and ends the run by returning true (or the window is closed: then the result is false). Frames are
-    /// paced and timed as in <see cref="Run"/>.
+    /// Runs a scene driven by its own scripted pointer: <paramref name="beforeStep"/> is called before each fixed
+    /// step and ends the run by returning true (or the window is closed: then the result is false), so the script
+    /// sees the same steps as headless. <paramref name="afterFrame"/> is called after each frame. Frames are paced
+    /// and timed as in <see cref="Run"/>.
     /// </summary>
-    public bool RunScripted(Scene scene, Func<bool> beforeFrame, FrameStats? work = null)
+    public bool RunScripted(Scene scene, Func<bool> beforeStep, FrameStats? work = null, Action? afterFrame = null)
     {
         var view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         scene.Screen.Resize(view.Width, view.Height);
         bool finished = false;
-        Loop(scene, 0, false, () => finished = beforeFrame(), work, null);
+        Loop(scene, 0, false, () => finished = beforeStep(), afterFrame, work, null);
         return finished;
     }
 
-    private ScreenImage? Loop(Scene scene, int frames, bool captureLast, Func<bool>? stop, FrameStats? work, FrameStats? intervals)
+    private ScreenImage? Loop(Scene scene, int frames, bool captureLast, Func<bool>? beforeStep, Action? afterFrame, FrameStats? work, FrameStats? intervals)
     {
         var clock = Stopwatch.StartNew();
+        var loop = new FixedStepLoop(scene);
         double previousStart = 0, due = 0;
         ScreenImage? image = null;
         for (int i = 0; frames <= 0 || i < frames; i++)
         {
             if (CloseRequested || scene.QuitRequested) break;
-            if (stop is not null && stop()) break;
             double start = clock.Elapsed.TotalMilliseconds;
-            // A long stall (a dragged window, a debugger) must not become one huge step of the game.
-            float dt = i == 0 ? 1f / 60f : (float)Math.Clamp((start - previousStart) / 1000.0, 0.0, 0.1);
             if (i > 0) intervals?.Add(start - previousStart);
+            double elapsed = (start - previousStart) / 1000.0;
             previousStart = start;
             bool grab = captureLast && frames > 0 && i == frames - 1;
-            image = Frame(scene, dt, grab) ?? image;
+            image = Frame(scene, loop, elapsed, grab, beforeStep, out bool running) ?? image;
+            if (!running) break;
             work?.Add(clock.Elapsed.TotalMilliseconds - start);
+            afterFrame?.Invoke();
             due = NextFrameDue(due, start, scene.Screen.Focused ? scene.Time.TargetFrameRate : AwayFrameRate);
             WaitUntil(clock, due);
         }

@@ -16,11 +16,15 @@ namespace ColorClaim.Engine.Desktop;
 /// and the mesh's other faces lit white. Render textures come from the scene's graphics device as GL textures.
 /// The program's stages get, besides the floats it lists: _Time (game seconds), _Side (0 for the grid, 1 for the
 /// other faces), _UvPerX and _UvPerZ (one grid cell's step in texture coordinates), _CellSize (a cell in mesh
-/// units), _FillSize (the colour texture's texels), viewPos, the colour texture as texture0 and the height texture
-/// as texture1; its fragment stage gets the window's lighting (<see cref="LitShaders.Lighting"/>).
+/// units), _FillSize (the colour texture's texels), _RimFade (<see cref="RimFadeCells"/> grid cells in texels),
+/// viewPos, the colour texture as texture0, the height texture as texture1 and the edge field of the colour
+/// texture's start image as texture2 (<see cref="SurfaceEdgeField"/>); its fragment stage gets the window's
+/// lighting (<see cref="LitShaders.Lighting"/>).
 /// </summary>
 public sealed unsafe class SurfaceProgramRenderer : IDisposable
 {
+    /// <summary>Grid cells over which the paint's rise fades out towards the rim.</summary>
+    public const float RimFadeCells = 3f;
     private const int KeepUnusedFrames = 120;
     private readonly string shaderName;
     private readonly SurfaceProgram program;
@@ -35,6 +39,14 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
         public int LastUsedFrame;
     }
 
+    /// <summary>The edge field of one start image, made when a surface first draws over it.</summary>
+    private sealed class EdgeField
+    {
+        public required GlPassTarget Target;
+        public int Version;
+        public int LastUsedFrame;
+    }
+
     private sealed class Mirror
     {
         public required GlPassTarget Target;
@@ -44,13 +56,14 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
 
     private readonly Dictionary<(int Mesh, int Cells), Uploaded> grids = new();
     private readonly Dictionary<int, Mirror> mirrors = new();
+    private readonly Dictionary<int, EdgeField> edges = new();
     private readonly HashSet<string> reported = new();
     private RlMaterial material;
     private readonly Locations locs;
     private int frame;
 
     private readonly record struct Locations(int Time, int Side, int UvPerX, int UvPerZ,
-        int CellSize, int FillSize, int LightDir, int LightColor, int Ambient, int ViewPos, int Veil);
+        int CellSize, int FillSize, int LightDir, int LightColor, int Ambient, int ViewPos, int Veil, int RimFade);
 
     public SurfaceProgramRenderer(string shaderName, SurfaceProgram program)
     {
@@ -62,12 +75,13 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
             throw new InvalidOperationException($"the surface program '{shaderName}' did not compile on this GL driver (see the GL log above)");
         var s = material.Shader;
         locs = new Locations(Loc(s, "_Time"), Loc(s, "_Side"), Loc(s, "_UvPerX"),
-            Loc(s, "_UvPerZ"), Loc(s, "_CellSize"), Loc(s, "_FillSize"), Loc(s, "lightDir"), Loc(s, "lightColor"), Loc(s, "ambient"), Loc(s, "viewPos"), Loc(s, "veil"));
+            Loc(s, "_UvPerZ"), Loc(s, "_CellSize"), Loc(s, "_FillSize"), Loc(s, "lightDir"), Loc(s, "lightColor"), Loc(s, "ambient"), Loc(s, "viewPos"), Loc(s, "veil"),
+            Loc(s, "_RimFade"));
         floatLocs = program.Floats.Select(f => Loc(s, f)).ToArray();
     }
 
     /// <summary>Grid meshes and texture copies held on the GPU.</summary>
-    public int UploadCount => grids.Count + mirrors.Count;
+    public int UploadCount => grids.Count + mirrors.Count + edges.Count;
 
     public bool Draws(EngineMaterial m) => m.ShaderName == shaderName;
 
@@ -116,6 +130,12 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
                 mirrors[key].Target.Dispose();
                 mirrors.Remove(key);
             }
+        if (AnyStale(edges))
+            foreach (var key in edges.Where(kv => IsStale(kv.Value.LastUsedFrame)).Select(kv => kv.Key).ToArray())
+            {
+                edges[key].Target.Dispose();
+                edges.Remove(key);
+            }
     }
 
     private bool IsStale(int lastUsedFrame) => frame - lastUsedFrame > KeepUnusedFrames;
@@ -134,6 +154,47 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
         return false;
     }
 
+    private bool AnyStale<TKey>(Dictionary<TKey, EdgeField> kept) where TKey : notnull
+    {
+        foreach (var (_, e) in kept)
+            if (IsStale(e.LastUsedFrame)) return true;
+        return false;
+    }
+
+    // The paintable area never changes while the paint spreads (unpaintable texels stay so), so the start image
+    // gives the rim for the whole level.
+    private uint EdgeOf(ShaderRenderTexture fill)
+    {
+        var start = fill.InitializationTexture;
+        int key = start?.Id ?? -1;
+        if (edges.TryGetValue(key, out var e) && e.Version == (start?.Version ?? 0))
+        {
+            e.LastUsedFrame = frame;
+            return e.Target.FrontTexture;
+        }
+        if (e is not null)
+        {
+            e.Target.Dispose();
+            edges.Remove(key);
+        }
+        float[] field;
+        int w = 1, h = 1;
+        if (start is null) field = [SurfaceEdgeField.Limit];
+        else
+        {
+            w = start.Width;
+            h = start.Height;
+            field = SurfaceEdgeField.Build(start.Pixels, w, h);
+        }
+        var target = new GlPassTarget(GlContext.Get(), w, h, singleFloat: true);
+        target.Upload<float>(field);
+        // Sampled smoothly: the rim is the field's zero line between texel centres.
+        Rlgl.TextureParameters(target.FrontTexture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(target.FrontTexture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        edges[key] = new EdgeField { Target = target, Version = start?.Version ?? 0, LastUsedFrame = frame };
+        return target.FrontTexture;
+    }
+
     private void DrawOne(MeshRenderer r, Rendering.Mesh mesh, EngineMaterial m, ShaderRenderTexture fill, uint fillId, ShaderRenderTexture height, uint heightId)
     {
         int cells = FluidSurfaceGeometry.CellsFor(m.GetFloat(program.Tessellation));
@@ -149,9 +210,15 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
         Raylib.SetShaderValue(s, locs.UvPerZ, uvMap.PerZ, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, locs.CellSize, cell, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValueV(s, locs.FillSize, new[] { fill.Width, fill.Height }, ShaderUniformDataType.IVec2, 1);
+        Raylib.SetShaderValue(s, locs.RimFade, RimFadeCells * fill.Width / (float)g.Cells, ShaderUniformDataType.Float);
+        uint edgeId = EdgeOf(fill);
+        material.Maps[(int)MaterialMapIndex.Normal].Texture = new RlTexture { Id = edgeId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = new RlTexture { Id = fillId, Width = fill.Width, Height = fill.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = new RlTexture { Id = heightId, Width = height.Width, Height = height.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        // The fill texels are read exactly; one filtered read only tells whether the four around a point agree.
+        Rlgl.TextureParameters(fillId, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(fillId, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         // The height map is sampled smoothly between texels; passes read it with exact fetches, which ignore this.
         Rlgl.TextureParameters(heightId, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(heightId, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
@@ -245,6 +312,9 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
         // The maps point at textures the device owns: detach them so unloading the material frees only its shader.
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+        material.Maps[(int)MaterialMapIndex.Normal].Texture = default;
+        foreach (var e in edges.Values) e.Target.Dispose();
+        edges.Clear();
         Raylib.UnloadMaterial(material);
     }
 }

@@ -81,7 +81,7 @@ public class LevelFileTests
         { """{"op":"set","path":"levelData.playersData[0].ballsMat","value":"#E53935FF"}""", "levelData.playersData[0].ballsMat", "\"#RRGGBB\"" },
         { """{"op":"set","path":"cameraSettings","value":[]}""", "cameraSettings", "must be an object" },
         { """{"op":"set","path":"levelTemplate","value":"Nope"}""", "levelTemplate", "not a territory level template" },
-        { """{"op":"set","path":"cameraSettings.distToCenter","value":-1}""", "cameraSettings.distToCenter", "must not be negative" },
+        { """{"op":"set","path":"cameraSettings.distToCenter","value":-1}""", "cameraSettings.distToCenter", "must be 9.5 to 14" },
         // Beyond the level camera's table, or much taller than wide: the board would be played mostly off screen.
         { """{"op":"set","path":"levelData.areaIdsData","value":[[0, 0, 0, 0, 0, 1, 1, 1, 1]]}""", "levelData.areaIdsData", "9 columns wide" },
         { """{"op":"set","path":"levelData.areaIdsData","value":[[0, 1], [0, 1], [0, 1], [0, 1], [0, 1]]}""", "levelData.areaIdsData", "5 rows tall" },

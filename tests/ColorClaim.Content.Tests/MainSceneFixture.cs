@@ -20,12 +20,18 @@ public sealed class MainSceneFixture : IDisposable
     {
     }
 
-    public MainSceneFixture(IReadOnlyList<LevelObjBase> levels)
+    /// <param name="install">Writes what earlier runs left in the data folder, before the scene opens it.</param>
+    /// <param name="configure">Sets the built scene up before its first frame (the app's own settings).</param>
+    public MainSceneFixture(IReadOnlyList<LevelObjBase> levels, Action<Storage>? install = null, Action<MainSceneObjects>? configure = null)
     {
+        install?.Invoke(data.Storage);
         Scene = new Scene(seed: 3, logSink: Log, storage: data.Storage);
         Objects = MainScene.Build(Scene, levels);
+        configure?.Invoke(Objects);
         Step();
     }
+
+    public TempDataDirectory Data => data;
 
     public UIManager Ui => Objects.UIManager;
     public GameManager Game => Objects.GameManager;

@@ -6,7 +6,7 @@ namespace ColorClaim.Content.Tests;
 
 public class MainSceneLayoutTests
 {
-    public static TheoryData<string> Screens => new() { "StartScreen", "GameScreen", "WinScreen", "LooseScreen" };
+    public static TheoryData<string> Screens => new() { "StartScreen", "GameScreen", "WinScreen", "LooseScreen", "MapScreen", "FinishScreen" };
 
     [Theory]
     [MemberData(nameof(Screens))]

@@ -31,6 +31,19 @@ public sealed partial class FakeMouse : IDisposable
         _ = XSync(display, 0);
     }
 
+    /// <summary>Turns the wheel by whole notches: X sends each notch as a click of button 4 (away from the player)
+    /// or 5 (towards). Notches sent within one frame reach the game as one.</summary>
+    public void Wheel(int notches)
+    {
+        uint button = notches > 0 ? 4u : 5u;
+        for (int i = 0; i < Math.Abs(notches); i++)
+        {
+            _ = XTestFakeButtonEvent(display, button, 1, 0);
+            _ = XTestFakeButtonEvent(display, button, 0, 0);
+        }
+        _ = XSync(display, 0);
+    }
+
     public void Dispose() => _ = XCloseDisplay(display);
 
     [LibraryImport("libX11.so.6")] private static partial IntPtr XOpenDisplay(IntPtr name);

@@ -22,6 +22,7 @@ public static class SoundBank
         audio.Register(Notes(SoundCues.Win, 0.5f, (523.25f, 0f, 0.18f), (659.25f, 0.12f, 0.18f), (783.99f, 0.24f, 0.18f), (1046.5f, 0.36f, 0.45f)));
         audio.Register(Notes(SoundCues.Loss, 0.45f, (392f, 0f, 0.3f), (311.13f, 0.25f, 0.5f)));
         audio.Register(Notes(SoundCues.Refused, 0.45f, (150f, 0f, 0.12f)));
+        audio.Register(Notes(SoundCues.Star, 0.4f, (1318.5f, 0f, 0.08f), (1975.5f, 0.05f, 0.16f)));
         audio.SetMusic(Music());
     }
 

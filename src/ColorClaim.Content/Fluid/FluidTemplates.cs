@@ -48,6 +48,15 @@ public static class FluidTemplates
     /// </summary>
     public const float RayPlaneLift = 0.01f;
 
+    public const string RimInsetProperty = "_RimInset";
+
+    /// <summary>
+    /// How far inside its paintable area the surface draws its rim, in texels: the models' rounded top edge (a bevel
+    /// of 0.07 to 0.1 on a 4.4 footprint, 8 to 12 texels of 512) falls away from the flat top, and paint drawn at the
+    /// top's height over its outer third would float beyond the model's side.
+    /// </summary>
+    public const float RimInsetTexels = 3f;
+
     /// <summary>
     /// The world point of the top ray-cast plane at a texture coordinate, by the projection above. The plane is fitted
     /// to the model's footprint when the level starts, so a model's own texture coordinates must run 0 to 1 across its
@@ -168,6 +177,7 @@ public static class FluidTemplates
         var surfaceMaterial = new Material("FluidSurface", ContentShaders.FluidSurface);
         surfaceMaterial.SetTexture(FillTexSlot, fill);
         surfaceMaterial.SetTexture(HeightTexSlot, height);
+        surfaceMaterial.SetFloat(RimInsetProperty, RimInsetTexels);
 
         var fluidObject = scene.CreateObject("FluidTexture", parent);
         var fluid = fluidObject.AddComponent<FluidTexture>();

@@ -19,6 +19,33 @@ public static class FluidLevelFile
     public const int MaxUpdateTimes = 64;
     public const float MaxBrushSize = 0.5f;
 
+    // The ranges in which a level plays and shows (content/levels/README.md says why each is what it is).
+
+    /// <summary>
+    /// The longest period between spread ticks: under half the time the level waits on an unchanged white count
+    /// before it ends as stuck (<see cref="FluidLevelController.StillSecondsToEnd"/>, 1.1 s), so a tick, which lands
+    /// on a frame and may wait for a slow one, always falls inside that wait.
+    /// </summary>
+    public const float MaxUpdatePeriod = 0.5f;
+
+    /// <summary>The model's vertical stretch: its top stays in the view at the nearest camera, and stays a surface to tap.</summary>
+    public const float MinYScale = 0.5f, MaxYScale = 2f;
+
+    /// <summary>How far the model may move from its place on x (toward or away from the camera) and y (up or down).</summary>
+    public const float MaxOffset = 0.5f;
+
+    /// <summary>The surface grid is drawn with 4 cells a unit of this, from 4 to 254 cells a side.</summary>
+    public const float MinTessellate = 1f, MaxTessellate = 63.5f;
+
+    /// <summary>The height map grows by this each pass and stops at 1: more than 1 is the same as 1.</summary>
+    public const float MaxGrowSpeed = 1f;
+
+    /// <summary>How high the surface rises above the model's top, in world units, at full height.</summary>
+    public const float MaxSurfaceHeight = 1f;
+
+    /// <summary>The noise scales the height by 1 plus up to this.</summary>
+    public const float MaxNoiseStrength = 1f;
+
     /// <summary>Fill-colour levels: run on a <see cref="FluidLevelController"/>, listed as "fill".</summary>
     internal static LevelKind<FluidLevelController, FluidLevelObj> Kind { get; } = new("fill", "a fill-colour",
         (o, _, sources, errors) => ReadLevelData(o, sources, errors) is { } data ? new FluidLevelObj { levelData = data } : null,
@@ -144,8 +171,23 @@ public static class FluidLevelFile
         FluidModels.Model? model = null;
         if (name is not null && !FluidModels.TryGet(name, out model))
             o.Errors.Add(o.FieldPath("modelTemplate"), $"{StrictJsonObject.Quote(name)} is not a model (known: {string.Join(", ", FluidModels.Names)})");
-        if (yScale is <= 0) o.Errors.Add(o.FieldPath("yScale"), $"must be above 0, found {yScale}");
-        if (model is null || offset is null || rotate is null || yScale is not > 0) return null;
+        bool ok = o.InRange("yScale", yScale, MinYScale, MaxYScale, "the model's top in the view at the nearest camera");
+        if (offset is not null)
+        {
+            string path = o.FieldPath("offset");
+            if (offset[0] is < -MaxOffset or > MaxOffset || offset[1] is < -MaxOffset or > MaxOffset)
+            {
+                o.Errors.Add(path, FormattableString.Invariant($"[{offset[0]}, {offset[1]}, {offset[2]}] must move the model at most {MaxOffset} on x and y, so that it shows whole between the progress bar and the buttons"));
+                ok = false;
+            }
+            // The tap plane is put on the model's top at z 0: a model moved along z would take taps off its paint.
+            if (offset[2] != 0)
+            {
+                o.Errors.Add(path, FormattableString.Invariant($"[{offset[0]}, {offset[1]}, {offset[2]}] must keep z at 0: the tap plane stays there, so taps would land beside the paint"));
+                ok = false;
+            }
+        }
+        if (!ok || model is null || offset is null || rotate is null || yScale is null) return null;
         return new FluidTexture.ModelData
         {
             modelTemplate = model.Template,
@@ -165,18 +207,12 @@ public static class FluidLevelFile
         float? height = o.Float("maxVertexesHeight");
         float? noise = o.Float("fluidNoiseStrength");
         o.RejectUnknownFields();
-        bool ok = true;
-        void NotNegative(string field, float? v)
-        {
-            if (v is not < 0) return;
-            o.Errors.Add(o.FieldPath(field), $"must not be negative, found {v}");
-            ok = false;
-        }
-        NotNegative("updatePeriod", period);
-        NotNegative("vertexesTesselate", tessellate);
-        NotNegative("vertexGrowSpeed", grow);
-        NotNegative("maxVertexesHeight", height);
-        NotNegative("fluidNoiseStrength", noise);
+        bool ok = o.InRange("updatePeriod", period, 0f, MaxUpdatePeriod,
+            $"seconds between spread ticks; the level ends once the white count stays the same for {FluidLevelController.StillSecondsToEnd:0.0} s");
+        ok &= o.InRange("vertexesTesselate", tessellate, MinTessellate, MaxTessellate, "4 surface grid cells a unit, 4 to 254 a side");
+        ok &= o.InRange("vertexGrowSpeed", grow, 0f, MaxGrowSpeed, "height gained a pass; the height stops at 1");
+        ok &= o.InRange("maxVertexesHeight", height, 0f, MaxSurfaceHeight, "world units above the model's top");
+        ok &= o.InRange("fluidNoiseStrength", noise, 0f, MaxNoiseStrength, "a share of the height");
         if (times is < 1 or > MaxUpdateTimes)
         {
             o.Errors.Add(o.FieldPath("updateTimes"), $"must be 1 to {MaxUpdateTimes} passes per tick (with 0 the paint never spreads), found {times}");

@@ -52,6 +52,11 @@ public abstract class LevelKind
         var root = StrictJsonObject.Open(rootElement, "", errors);
         if (root is null) return null;
         string? name = root.String("name");
+        if (name is { Length: > MaxNameLength })
+        {
+            errors.Add("name", $"{StrictJsonObject.Quote(name)} must be at most {MaxNameLength} characters, to fit its label");
+            name = null;
+        }
         string? templateName = root.String("levelTemplate");
         var camera = ReadCamera(root.Object("cameraSettings"));
         var level = ReadData(root.Object("levelData"), name ?? "", sources, errors);
@@ -71,6 +76,19 @@ public abstract class LevelKind
         return level;
     }
 
+    /// <summary>
+    /// The longest name shown: the label under the level number is 900 units wide at 48-unit text, about 37 average
+    /// characters, and past the list's end it adds " · round N".
+    /// </summary>
+    public const int MaxNameLength = 24;
+
+    /// <summary>
+    /// The camera distances a level may set: from the nearest at which the widest model, stretched and moved as far
+    /// as its own ranges allow, still shows whole between the progress bar and the buttons, to the farthest at which
+    /// the smallest still spans a third of the view's width to tap on.
+    /// </summary>
+    public const float MinCameraDistance = 9.5f, MaxCameraDistance = 14f;
+
     private static LevelObjBase.CameraSettings? ReadCamera(StrictJsonObject? o)
     {
         if (o is null) return null;
@@ -80,8 +98,14 @@ public abstract class LevelKind
         float? dist = o.Float("distToCenter");
         bool? rotate = o.Bool("Rotate90CameraPos");
         o.RejectUnknownFields();
-        if (dist is < 0) o.Errors.Add(o.FieldPath("distToCenter"), $"must not be negative, found {dist}");
-        if (setColor is null || color is null || setDist is null || dist is null || rotate is null) return null;
+        bool ok = true;
+        if (setDist is true) ok = o.InRange("distToCenter", dist, MinCameraDistance, MaxCameraDistance, "the camera's distance from the model, which must show whole and large enough to tap");
+        else if (dist is < 0)
+        {
+            o.Errors.Add(o.FieldPath("distToCenter"), $"must not be negative, found {dist}");
+            ok = false;
+        }
+        if (!ok || setColor is null || color is null || setDist is null || dist is null || rotate is null) return null;
         return new LevelObjBase.CameraSettings
         {
             setCameraColor = setColor.Value,

@@ -165,6 +165,17 @@ internal sealed class StrictJsonObject
 
     public static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
 
+    /// <summary>
+    /// False, reported with <paramref name="why"/>, when a number read for <paramref name="name"/> lies outside
+    /// [<paramref name="min"/>, <paramref name="max"/>]; true when it is inside or was not read (already reported).
+    /// </summary>
+    public bool InRange(string name, float? value, float min, float max, string why)
+    {
+        if (value is not { } v || (v >= min && v <= max)) return true;
+        Errors.Add(FieldPath(name), FormattableString.Invariant($"must be {min} to {max} ({why}), found {v}"));
+        return false;
+    }
+
     /// <summary>How many characters of a value an error shows.</summary>
     public const int MaxShown = 40;
 

@@ -68,7 +68,7 @@ public static class ContentShaders
             .Register(new GpuProgram(FluidSurface)
             {
                 Surface = new SurfaceProgram(Glsl("FluidSurface.vert.glsl"), Glsl("FluidSurface.frag.glsl"), FillTexture, HeightTexture,
-                    FluidTexture._TessellateAmount, [FluidTexture._HeightStrength, FluidTexture._FluidNoiseStrength]),
+                    FluidTexture._TessellateAmount, [FluidTexture._HeightStrength, FluidTexture._FluidNoiseStrength, Fluid.FluidTemplates.RimInsetProperty]),
             });
     }
 

@@ -13,8 +13,9 @@ namespace ColorClaim.Content.Tools;
 
 /// <summary>
 /// One level of the main scene played by the scripted player, with its storage in memory so the player's real
-/// progress is never touched. The caller drives the frames: <see cref="BeforeFrame"/> queues the presses and
-/// says when the level is over, and the caller steps the scene (headless) or draws it (in a window) in between.
+/// progress is never touched. The caller drives the steps: <see cref="BeforeFrame"/>, called before each fixed
+/// step, queues the presses and says when the level is over; headless the caller steps the scene, in a window the
+/// window's fixed-step loop does, so both see the same presses at the same steps.
 /// </summary>
 public sealed class AutoplaySession : IDisposable
 {

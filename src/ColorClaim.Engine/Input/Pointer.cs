@@ -16,6 +16,9 @@ public sealed class Pointer
     public bool Held => sample.Held;
     public Vector2 Position => sample.Position;
 
+    /// <summary>Wheel notches turned this frame, positive away from the player (to scroll up).</summary>
+    public float Wheel => sample.Wheel;
+
     /// <summary>Set once a pointer press has been taken by a UI button this frame.</summary>
     public bool ConsumedByInterface { get; set; }
 

@@ -2,7 +2,7 @@ namespace ColorClaim.Engine;
 
 /// <summary>
 /// The clocks of one scene. Game time advances by each frame's step times the time scale; real time by the
-/// unscaled step. A driven scene is therefore repeatable; a window passes wall-clock steps.
+/// unscaled step. A driven scene is therefore repeatable; a window passes the same fixed steps (<see cref="FixedStepLoop"/>).
 /// </summary>
 public sealed class Clock
 {
@@ -27,6 +27,23 @@ public sealed class Clock
     public int FrameCount { get; private set; }
     /// <summary>Frames per second the host should aim for; -1 for as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = -1;
+
+    private float playSpeed = 1f;
+
+    /// <summary>
+    /// How many times as fast as the wall clock a host that keeps to it runs the scene's fixed steps: at 3 it runs
+    /// three steps where it would run one (see <see cref="FixedStepLoop"/>). Unlike <see cref="TimeScale"/> it changes
+    /// no step: game time, waits and physics see the very same steps at any speed, so a play ends the same way.
+    /// </summary>
+    public float PlaySpeed
+    {
+        get => playSpeed;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), $"play speed {value} must be positive and finite");
+            playSpeed = value;
+        }
+    }
 
     public float TimeScale
     {

@@ -112,6 +112,14 @@ public sealed class Canvas : Component
         return hit;
     }
 
+    /// <summary>Whether a shown <see cref="PressBlocker"/> of this canvas covers the canvas point.</summary>
+    public bool Blocks(Vector2 canvasPoint)
+    {
+        foreach (var b in SceneObject.GetComponentsInChildren<PressBlocker>())
+            if (b.Blocks(canvasPoint)) return true;
+        return false;
+    }
+
     /// <summary>The shown canvases of a scene in draw order (by sort order, then scene order).</summary>
     public static List<Canvas> InDrawOrder(Scene scene)
     {

@@ -35,6 +35,11 @@ public readonly record struct UIDrawCommand
     /// <summary>Colour of the text's drop shadow; fully transparent draws none.</summary>
     public Color ShadowColor { get; init; }
 
+    /// <summary>A triangle's corners, in either winding; its <see cref="Rect"/> is their bounds.</summary>
+    public Vector2 A { get; init; }
+    public Vector2 B { get; init; }
+    public Vector2 C { get; init; }
+
     /// <summary>Centre of the rectangle (a quad's pivot).</summary>
     public Vector2 Center => Rect.Center;
 }

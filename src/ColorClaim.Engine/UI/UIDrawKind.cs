@@ -14,4 +14,7 @@ public enum UIDrawKind
 
     /// <summary>A filled rectangle turned about its centre.</summary>
     Quad,
+
+    /// <summary>A filled triangle through three points.</summary>
+    Triangle,
 }

@@ -42,4 +42,15 @@ public sealed class UIDrawList
             Kind = UIDrawKind.Quad, Rect = new UIRect(center.X - size.X * 0.5f, center.Y - size.Y * 0.5f, size.X, size.Y),
             AngleDegrees = angleDegrees, Color = color, Text = "",
         });
+
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var min = Vector2.Min(a, Vector2.Min(b, c));
+        var max = Vector2.Max(a, Vector2.Max(b, c));
+        commands.Add(new UIDrawCommand
+        {
+            Kind = UIDrawKind.Triangle, Rect = new UIRect(min.X, min.Y, max.X - min.X, max.Y - min.Y), A = a, B = b, C = c,
+            Color = color, Text = "",
+        });
+    }
 }

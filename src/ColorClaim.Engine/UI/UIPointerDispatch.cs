@@ -2,7 +2,8 @@ namespace ColorClaim.Engine.UI;
 
 /// <summary>
 /// Sends a pointer press to the topmost shown button under the pointer, across all canvases, and marks the press
-/// as taken by the interface so the game's own tap handling can ignore it. Runs in the input phase of the frame.
+/// as taken by the interface so the game's own tap handling can ignore it; a press no button takes on a shown
+/// <see cref="PressBlocker"/> is taken too, with no action. Runs in the input phase of the frame.
 /// </summary>
 public sealed class UIPointerDispatch : ISceneSystem
 {
@@ -14,8 +15,14 @@ public sealed class UIPointerDispatch : ISceneSystem
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
-            var hit = canvas.HitTest(canvas.ScreenToCanvas(pointer.Position));
-            if (hit is null) continue;
+            var point = canvas.ScreenToCanvas(pointer.Position);
+            var hit = canvas.HitTest(point);
+            if (hit is null)
+            {
+                if (!canvas.Blocks(point)) continue;
+                pointer.ConsumedByInterface = true;
+                return;
+            }
             pointer.ConsumedByInterface = true;
             hit.Press();
             return;

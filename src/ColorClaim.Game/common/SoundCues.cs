@@ -9,4 +9,6 @@ public static class SoundCues
     public const string Win = "win";
     public const string Loss = "loss";
     public const string Refused = "refused";
+    /// <summary>One star earned on the results screen.</summary>
+    public const string Star = "star";
 }

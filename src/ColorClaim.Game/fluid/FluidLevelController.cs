@@ -18,6 +18,12 @@ public class FluidLevelController : LevelControllerBase
     /// <summary>Game seconds between two measurements of the colours.</summary>
     public const float ProgressTickSeconds = 0.1f;
 
+    /// <summary>Measurements after the first that find the same white count before the level ends as stuck.</summary>
+    public const int StillMeasurementsToEnd = 11;
+
+    /// <summary>How long the white count may stay the same before the level ends: the spread must tick well within it.</summary>
+    public const float StillSecondsToEnd = ProgressTickSeconds * StillMeasurementsToEnd;
+
     [Wired] public MeshRenderer topRaycastPlane = null!;
     [Wired] public FluidTexture fluidTexture = null!;
     [Wired] public PlayerDrawController playerDrawController = null!;
@@ -131,7 +137,7 @@ public class FluidLevelController : LevelControllerBase
         ProgressBar?.Init(colors);
         barColors = colors;
         int samePixelTimes = 0;
-        int maxSamePixels = 10;
+        int maxSamePixels = StillMeasurementsToEnd - 1;
         int lastWhitePixels = -1;
         yield return Wait.Seconds(ProgressTickSeconds);
 

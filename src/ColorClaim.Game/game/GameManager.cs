@@ -137,6 +137,13 @@ public class GameManager : SingletonComponent<GameManager>
         RestartLevel(skipStartScreen);
     }
 
+    /// <summary>Opens the level map, leaving any level in play: the level the progress points at waits behind it.</summary>
+    public void OpenMap()
+    {
+        ResumeProgress(skipStartScreen: false);
+        ShowScreen(Screens.Map);
+    }
+
     /// <summary>The win screen's next button: after a replay back to the level the progress points at; after the
     /// last level of the list the finish screen first; otherwise the next level.</summary>
     public void NextAfterWin()

@@ -20,4 +20,8 @@ public static class LevelTexts
         string r = string.Format(CultureInfo.InvariantCulture, "round {0}", round);
         return name.Length > 0 ? name + " · " + r : r;
     }
+
+    /// <summary>"12 of 69 stars".</summary>
+    public static string Stars(int stars, int possible) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} of {1} stars", stars, possible);
 }

@@ -3,18 +3,80 @@ using ColorClaim.Engine.UI;
 
 namespace ColorClaim.Game.UI;
 
-/// <summary>The screen before play; its play button lets the level run.</summary>
+/// <summary>
+/// The screen the game opens on, with the level waiting behind it: the game's name over a little live scene, the
+/// play button (on at the saved level), the level map and the settings the pause menu has.
+/// </summary>
 public class StartScreen : BaseScreen
 {
     [Wired] public Button playButton = null!;
+    /// <summary>Optional: opens the level map.</summary>
+    public Button? levelsButton;
+    /// <summary>Optional: the pause menu's settings, toggled here through the pause menu itself.</summary>
+    public Button? soundButton, musicButton, paletteButton;
+    public Label? soundLabel, musicLabel, paletteLabel;
+    /// <summary>Optional: the stars earned so far, out of those the level list offers.</summary>
+    public Label? starsText;
 
-    protected override void OnEnabled() => playButton!.Click += Play_Click;
+    protected override void OnEnabled()
+    {
+        playButton!.Click += Play_Click;
+        if (levelsButton is not null) levelsButton.Click += Levels_Click;
+        if (soundButton is not null) soundButton.Click += ToggleSound;
+        if (musicButton is not null) musicButton.Click += ToggleMusic;
+        if (paletteButton is not null) paletteButton.Click += TogglePalette;
+        ShowSettings();
+        ShowStars();
+    }
 
-    protected override void OnDisabled() => playButton!.Click -= Play_Click;
+    protected override void OnDisabled()
+    {
+        playButton!.Click -= Play_Click;
+        if (levelsButton is not null) levelsButton.Click -= Levels_Click;
+        if (soundButton is not null) soundButton.Click -= ToggleSound;
+        if (musicButton is not null) musicButton.Click -= ToggleMusic;
+        if (paletteButton is not null) paletteButton.Click -= TogglePalette;
+    }
 
     public void Play_Click()
     {
         UIManager.Instance!.ActivScreen(Screens.Game);
         GameManager.Instance!.ContinueGame();
+    }
+
+    public void Levels_Click() => UIManager.Instance!.ActivScreen(Screens.Map);
+
+    private void ToggleSound()
+    {
+        PauseMenu.Instance?.ToggleSound();
+        ShowSettings();
+    }
+
+    private void ToggleMusic()
+    {
+        PauseMenu.Instance?.ToggleMusic();
+        ShowSettings();
+    }
+
+    private void TogglePalette()
+    {
+        PauseMenu.Instance?.TogglePalette();
+        ShowSettings();
+    }
+
+    private void ShowSettings()
+    {
+        if (PauseMenu.Instance is not { } pause) return;
+        var s = pause.Settings;
+        if (soundLabel is not null) soundLabel.Text = s.SoundOn ? "Sound: on" : "Sound: off";
+        if (musicLabel is not null) musicLabel.Text = s.MusicOn ? "Music: on" : "Music: off";
+        if (paletteLabel is not null) paletteLabel.Text = s.ColorBlindPalette ? "Colour-blind" : "Colours";
+    }
+
+    private void ShowStars()
+    {
+        if (starsText is null || GameManager.Instance is not { } game || game.GetComponent<LevelsManager>() is not { } levels) return;
+        int stars = game.Records.TotalStars(levels.levels);
+        starsText.Text = stars > 0 ? LevelTexts.Stars(stars, levels.levels.Count * LevelStars.Max) : "";
     }
 }

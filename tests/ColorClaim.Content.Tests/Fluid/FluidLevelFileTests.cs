@@ -72,9 +72,9 @@ public sealed class FluidLevelFileTests : IDisposable
         { """{"op":"set","path":"levelData.startDotsData[0].position","value":[1.5, 0.5]}""", "levelData.startDotsData[0].position", "must lie in [0, 1]" },
         { """{"op":"set","path":"levelData.unreachableWhitePixelsCount","value":0}""", "levelData.unreachableWhitePixelsCount", "it must be 9" },
         { """{"op":"set","path":"levelData.setupData.modelData.modelTemplate","value":"Teapot"}""", "levelData.setupData.modelData.modelTemplate", "\"Teapot\" is not a model (known: Heart," },
-        { """{"op":"set","path":"levelData.setupData.modelData.yScale","value":0}""", "levelData.setupData.modelData.yScale", "must be above 0" },
+        { """{"op":"set","path":"levelData.setupData.modelData.yScale","value":0}""", "levelData.setupData.modelData.yScale", "must be 0.5 to 2" },
         { """{"op":"set","path":"levelData.setupData.simData.updateTimes","value":0}""", "levelData.setupData.simData.updateTimes", "never spreads" },
-        { """{"op":"set","path":"levelData.setupData.simData.updatePeriod","value":-0.1}""", "levelData.setupData.simData.updatePeriod", "must not be negative" },
+        { """{"op":"set","path":"levelData.setupData.simData.updatePeriod","value":-0.1}""", "levelData.setupData.simData.updatePeriod", "must be 0 to 0.5" },
         { """{"op":"set","path":"levelData.setupData.drawData.brushSize","value":0}""", "levelData.setupData.drawData.brushSize", "must be above 0" },
         { """{"op":"set","path":"levelData.setupData.fluidTexture","value":"images/none.png"}""", "levelData.setupData.fluidTexture", "images/none.png does not exist" },
         { """{"op":"set","path":"levelData.setupData.fluidTexture","value":"../half.png"}""", "levelData.setupData.fluidTexture", "relative path inside the levels folder" },
@@ -91,6 +91,48 @@ public sealed class FluidLevelFileTests : IDisposable
         var error = Assert.Single(errors, e => e.Field == field);
         Assert.Equal("fill.json", error.File);
         Assert.Contains(rule, error.Rule);
+    }
+
+    // Each number a fill level holds, just inside and just outside the range in which the level plays and shows.
+    [Theory]
+    [InlineData("cameraSettings.distToCenter", "9.5", "9.49")]
+    [InlineData("cameraSettings.distToCenter", "14", "14.01")]
+    [InlineData("levelData.setupData.modelData.yScale", "0.5", "0.49")]
+    [InlineData("levelData.setupData.modelData.yScale", "2", "2.01")]
+    [InlineData("levelData.setupData.modelData.offset", "[0.5, -0.5, 0]", "[0.51, 0, 0]")]
+    [InlineData("levelData.setupData.modelData.offset", "[-0.5, 0.5, 0]", "[0, -0.51, 0]")]
+    [InlineData("levelData.setupData.modelData.offset", "[0, 0, 0]", "[0, 0, 0.01]")]
+    [InlineData("levelData.setupData.simData.updatePeriod", "0", "-0.01")]
+    [InlineData("levelData.setupData.simData.updatePeriod", "0.5", "0.51")]
+    [InlineData("levelData.setupData.simData.updateTimes", "64", "65")]
+    [InlineData("levelData.setupData.simData.updateTimes", "1", "0")]
+    [InlineData("levelData.setupData.simData.vertexesTesselate", "1", "0.99")]
+    [InlineData("levelData.setupData.simData.vertexesTesselate", "63.5", "63.6")]
+    [InlineData("levelData.setupData.simData.vertexGrowSpeed", "1", "1.01")]
+    [InlineData("levelData.setupData.simData.vertexGrowSpeed", "0", "-0.01")]
+    [InlineData("levelData.setupData.simData.maxVertexesHeight", "1", "1.01")]
+    [InlineData("levelData.setupData.simData.fluidNoiseStrength", "1", "1.01")]
+    [InlineData("levelData.setupData.simData.fluidNoiseStrength", "0", "-0.01")]
+    [InlineData("levelData.setupData.drawData.brushSize", "0.5", "0.51")]
+    [InlineData("name", "\"Twenty-four characters!!\"", "\"Twenty-five characters!!!\"")]
+    public void A_number_is_taken_just_inside_its_range_and_refused_just_outside_naming_the_field(string path, string inside, string outside)
+    {
+        var (level, errors) = fixture.Read(Apply(FillFixture.Valid, $$"""{"op":"set","path":"{{path}}","value":{{inside}}}"""));
+        Assert.Empty(errors);
+        Assert.NotNull(level);
+
+        (level, errors) = fixture.Read(Apply(FillFixture.Valid, $$"""{"op":"set","path":"{{path}}","value":{{outside}}}"""));
+        Assert.Null(level);
+        var error = Assert.Single(errors);
+        Assert.Equal(("fill.json", path), (error.File, error.Field));
+    }
+
+    [Fact]
+    public void A_camera_distance_the_level_does_not_set_is_not_held_to_the_range()
+    {
+        var json = Apply(Apply(FillFixture.Valid, """{"op":"set","path":"cameraSettings.setCameraDistToCenter","value":false}"""),
+            """{"op":"set","path":"cameraSettings.distToCenter","value":0}""");
+        Assert.Empty(fixture.Read(json).errors);
     }
 
     [Fact]
