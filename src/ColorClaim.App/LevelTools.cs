@@ -45,10 +45,11 @@ public static class LevelTools
     /// With <paramref name="window"/> the levels are played one after the other, visibly in the game window, through
     /// the same scripted presses, and each level's result screen is shown for <see cref="ResultScreenSeconds"/>
     /// more; with <paramref name="frameStats"/> every level also prints its frame work times and its peak ball
-    /// count, and headless, what its physics steps cost stage by stage.
+    /// count, and headless, what its physics steps cost stage by stage. With <paramref name="fastForward"/> the
+    /// windowed player holds the fast-forward button whenever it shows.
     /// </summary>
     public static int Autoplay(string? directory, int? only, TextWriter output, TextWriter error, bool window = false, bool frameStats = false,
-        int seed = DefaultSeed, int jobs = 1)
+        int seed = DefaultSeed, int jobs = 1, bool fastForward = false)
     {
         IReadOnlyList<LevelObjBase> levels;
         try
@@ -75,7 +76,7 @@ public static class LevelTools
             {
                 foreach (int index in indices)
                 {
-                    var result = PlayShown(shown, levels, index, output, frameStats, seed);
+                    var result = PlayShown(shown, levels, index, output, frameStats, seed, fastForward);
                     if (result is null) break;
                     if (!result.Finished || result.Problems.Count > 0) bad++;
                 }
@@ -206,9 +207,10 @@ public static class LevelTools
         FormattableString.Invariant($"{s.Percentile(50):F1}/{s.Percentile(95):F1}");
 
     // Null when the window was closed.
-    private static AutoplayResult? PlayShown(GameWindow window, IReadOnlyList<LevelObjBase> levels, int index, TextWriter output, bool frameStats, int seed)
+    private static AutoplayResult? PlayShown(GameWindow window, IReadOnlyList<LevelObjBase> levels, int index, TextWriter output, bool frameStats, int seed,
+        bool fastForward)
     {
-        using var session = new AutoplaySession(levels, index, seed);
+        using var session = new AutoplaySession(levels, index, seed) { HoldsFastForward = fastForward };
         var play = frameStats ? new FrameStats() : null;
         var playParts = new FrameParts(window);
         var clock = Stopwatch.StartNew();

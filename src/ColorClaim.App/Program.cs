@@ -66,6 +66,7 @@ public static class Program
         };
         var balanceReport = new Option<string?>("--balance-report") { Description = "Play every level headless (side by side, see --jobs) and write DIR/index.html, a table of each level's difficulty and play, and DIR/curve.png, the difficulty over the list", HelpName = "DIR" };
         var window = new Option<bool>("--window") { Description = "With --autoplay: play the levels visibly in the game window (540x960), each result screen shown for a moment" };
+        var fastForward = new Option<bool>("--fast-forward") { Description = "With --autoplay --window: the scripted player holds the fast-forward button whenever it shows (three times as fast while balls pour; every level ends as without it)" };
 
         dataDir.Validators.Add(r =>
         {
@@ -94,7 +95,7 @@ public static class Program
 
         var root = new RootCommand($"{AppIdentity.Name}: claim the board with your colour. Click to play.")
         {
-            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, seed, jobs, balanceReport, window, passDevice, benchScene, tap, makeFluidImages,
+            dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, seed, jobs, balanceReport, window, fastForward, passDevice, benchScene, tap, makeFluidImages,
         };
         root.Validators.Add(r =>
         {
@@ -103,6 +104,8 @@ public static class Program
             if (r.GetValue(headless) && r.GetResult(frames) is null) r.AddError("--headless needs --frames N (there is no window to close)");
             if (r.GetValue(headless) && r.GetResult(screenshot) is not null) r.AddError("--screenshot needs a window; drop --headless");
             if (r.GetValue(window) && !r.GetValue(autoplay)) r.AddError("--window goes with --autoplay (the game itself always has a window)");
+            if (r.GetValue(fastForward) && !r.GetValue(window)) r.AddError("--fast-forward goes with --autoplay --window (headless play does not wait for the wall clock)");
+            if (r.GetResult(jobs) is { Implicit: false } && !r.GetValue(autoplay) && r.GetResult(balanceReport) is null) r.AddError("--jobs goes with --autoplay or --balance-report");
         });
         root.SetAction(parse =>
         {
@@ -110,7 +113,7 @@ public static class Program
             if (parse.GetValue(makeFluidImages) is { } imagesDir) return LevelTools.MakeFluidImages(imagesDir, levels, output);
             if (parse.GetValue(checkLevels)) return LevelTools.Check(levels, output, error);
             if (parse.GetValue(balanceReport) is { } report) return BalanceReport.Write(report, levels, parse.GetValue(seed), parse.GetValue(jobs), output, error);
-            if (parse.GetValue(autoplay)) return LevelTools.Autoplay(levels, parse.GetValue(level), output, error, parse.GetValue(window), parse.GetValue(frameStats), parse.GetValue(seed), parse.GetValue(jobs));
+            if (parse.GetValue(autoplay)) return LevelTools.Autoplay(levels, parse.GetValue(level), output, error, parse.GetValue(window), parse.GetValue(frameStats), parse.GetValue(seed), parse.GetValue(jobs), parse.GetValue(fastForward));
             int w = 540, h = 960;
             // The validator above has refused a size that does not parse.
             if (parse.GetValue(size) is { } s) _ = WindowOptions.TryParseSize(s, out w, out h, out _);

@@ -161,6 +161,7 @@ public static partial class MainScene
         tipLabel.Wrap = true;
         screen.tipText = tipLabel;
         screen.defaultTip = TipWording;
+        BuildFastForward(scene, rect.Transform, tip.SceneObject);
 
         screen.restartButton = Button(scene, "RestartButton", rect.Transform, BottomCenter, new Vector2(-230f, -90f),
             new Vector2(400f, 140f), Palette.Retry, "Restart", 62f);
@@ -257,6 +258,20 @@ public static partial class MainScene
         var text = Node(scene, "Text", pill.Transform, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(400f, 80f));
         indicator.label = text.Text(TurnIndicator.YourTurn, 50f, Palette.White, TextAlignment.Left);
         indicator.root = pill.SceneObject;
+    }
+
+    private static void BuildFastForward(Scene scene, Transform parent, SceneObject tip)
+    {
+        // In the bottom right corner above the pause button, in the tip's row: while balls pour nobody may tap the
+        // board, so the tip gives way to it. The holder stays active so that it keeps watching.
+        var holder = Node(scene, "FastForward", parent, BottomCenter, new Vector2(230f, -260f), new Vector2(400f, 130f));
+        var fast = holder.SceneObject.AddComponent<FastForward>();
+        var button = Button(scene, "FastForwardButton", holder.Transform, Center, Vector2.Zero, new Vector2(400f, 130f),
+            Palette.Setting, FastForward.Idle, 56f);
+        fast.root = button.SceneObject;
+        fast.label = Caption(button);
+        fast.givesWay = tip;
+        button.SceneObject.SetActive(false);
     }
 
     private static PauseMenu BuildPauseMenu(Scene scene, Transform parent, GameScreen game)

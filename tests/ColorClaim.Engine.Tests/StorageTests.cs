@@ -245,6 +245,41 @@ public class RegularFileTests
         Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(path));
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to a full device")]
+    [InlineData("link to the null device")]
+    [InlineData("folder")]
+    public void A_whole_file_write_over_an_odd_file_never_blocks_and_leaves_a_regular_file_or_fails(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Root, "state.s");
+        switch (kind)
+        {
+            case "fifo": MakeFifo(path); break;
+            case "link to a full device": File.CreateSymbolicLink(path, "/dev/full"); break;
+            case "link to the null device": File.CreateSymbolicLink(path, "/dev/null"); break;
+            case "folder": Directory.CreateDirectory(path); break;
+        }
+        var storage = Storage.InFolder(dir.Root);
+        var thrown = WithinSeconds(() => Record.Exception(() => storage.Write("state.s", s => s.Write([7, 8]))));
+        if (kind == "folder")
+        {
+            // The folder is not replaced: the write fails and says so, and nothing else is left behind.
+            Assert.IsAssignableFrom<IOException>(thrown);
+            Assert.True(Directory.Exists(path));
+        }
+        else
+        {
+            // The name itself is replaced, never the device or FIFO behind it.
+            Assert.Null(thrown);
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.Equal(new byte[] { 7, 8 }, File.ReadAllBytes(path));
+        }
+        Assert.Equal(new[] { "state.s" }, dir.Names());
+    }
+
     [Fact]
     public void Appending_to_a_fifo_through_the_storage_fails_at_once_and_the_fifo_stays()
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using ColorClaim.Engine;
 using ColorClaim.Engine.Physics;
 using ColorClaim.Engine.Rendering;
+using ColorClaim.Engine.UI;
 using ColorClaim.Game;
 using ColorClaim.Game.Balls;
 using ColorClaim.Game.Fluid;
@@ -103,6 +104,7 @@ public sealed class AutoplaySession : IDisposable
     {
         if (frames++ % BallCountEvery == 0) PeakBalls = Math.Max(PeakBalls, CountBalls());
         if (Won || Lost || TimedOut) return true;
+        if (HoldsFastForward) HoldFastForward();
         if (objects.LevelsManager.CurLevelController is { Status.PersonToMove: true } c
             && Scene.Pointer.Script is { Pending: 0 } script && PlayerFor(c)?.NextPress(Presses) is { } p)
         {
@@ -110,6 +112,24 @@ public sealed class AutoplaySession : IDisposable
             Presses++;
         }
         return false;
+    }
+
+    /// <summary>When set, the scripted player also holds the fast-forward button down whenever it shows, as an
+    /// impatient player would; the play ends exactly as without it, in fewer frames of a window.</summary>
+    public bool HoldsFastForward { get; set; }
+
+    private FastForward? fastForward;
+
+    private void HoldFastForward()
+    {
+        if (Scene.Pointer.Script is not { } script) return;
+        fastForward ??= Scene.FindAll<FastForward>().FirstOrDefault();
+        if (fastForward is not { Shown: true, root: { } button } || button.GetComponent<LayoutRect>() is not { } rect)
+        {
+            if (script.Holding) script.Release();
+            return;
+        }
+        if (!script.Holding && script.Pending == 0) script.Hold(objects.Canvas.CanvasToScreen(rect.Rect.Center));
     }
 
     private LevelControllerBase? playerOf;

@@ -3,11 +3,13 @@ using System.Numerics;
 namespace ColorClaim.Engine;
 
 /// <summary>A pointer driven by a script: each queued reading is seen in one frame, in order; a press is held for
-/// its one frame and released in the next.</summary>
+/// its one frame and released in the next, and a hold keeps the button down from frame to frame until it is
+/// released.</summary>
 public sealed class ScriptedPointer : IPointerSource
 {
     private readonly Queue<PointerSample> samples = new();
     private Vector2 position;
+    private bool held;
 
     public int Pending => samples.Count;
 
@@ -28,6 +30,18 @@ public sealed class ScriptedPointer : IPointerSource
 
     public void MoveTo(Vector2 screenPosition) => position = screenPosition;
 
+    /// <summary>True while the script holds the button down.</summary>
+    public bool Holding => held;
+
+    /// <summary>Presses at a screen position in the next frame and keeps the button down until <see cref="Release"/>.</summary>
+    public void Hold(Vector2 screenPosition)
+    {
+        Press(screenPosition);
+        held = true;
+    }
+
+    public void Release() => held = false;
+
     public PointerSample Poll()
     {
         if (samples.TryDequeue(out var s))
@@ -37,6 +51,6 @@ public sealed class ScriptedPointer : IPointerSource
             position = s.Position;
             return s;
         }
-        return new PointerSample(false, false, position);
+        return new PointerSample(false, held, position);
     }
 }
