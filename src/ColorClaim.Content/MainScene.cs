@@ -151,7 +151,9 @@ public static partial class MainScene
         BuildTurnIndicator(scene, rect.Transform);
 
         var notice = Node(scene, "Notice", rect.Transform, Center, new Vector2(0f, 520f), new Vector2(900f, 110f));
-        notice.Fill(Palette.Refused, 1f);
+        screen.noticeBack = notice.Fill(Palette.Refused, 1f);
+        screen.refusedNoticeColor = Palette.Refused;
+        screen.infoNoticeColor = Palette.Pill;
         screen.noticeText = notice.Text("", 50f, Palette.White);
         notice.SceneObject.SetActive(false);
 
@@ -294,7 +296,7 @@ public static partial class MainScene
         Button Row(string name, string caption, Color color)
         {
             var b = Button(scene, name, card.Transform, TopCenter, new Vector2(0f, y), new Vector2(640f, 130f), color, caption, 54f);
-            y += 152f;
+            y += 140f;
             return b;
         }
         menu.resumeButton = Row("ResumeButton", "Resume", Palette.Go);
@@ -302,10 +304,12 @@ public static partial class MainScene
         menu.soundButton = Row("SoundButton", "Sound: on", Palette.Setting);
         menu.musicButton = Row("MusicButton", "Music: on", Palette.Setting);
         menu.paletteButton = Row("PaletteButton", "Colours: standard", Palette.Setting);
+        menu.motionButton = Row("MotionButton", "Motion: full", Palette.Setting);
         menu.quitButton = Row("QuitButton", "Quit", Palette.Ink);
         menu.soundLabel = Caption(menu.soundButton);
         menu.musicLabel = Caption(menu.musicButton);
         menu.paletteLabel = Caption(menu.paletteButton);
+        menu.motionLabel = Caption(menu.motionButton);
         menu.overlay = overlay.SceneObject;
         return menu;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ColorClaim.Content.Tests.Balls;
+using ColorClaim.Content.Tools;
 using ColorClaim.Engine;
 using ColorClaim.Game;
 using ColorClaim.Game.Common;
@@ -65,6 +66,158 @@ public class TalkBackTests
         level.Scene.Step(Dt);
 
         Assert.Equal(TurnIndicator.YourTurn, Indicator(level).Shown);
+    }
+
+    // Two cells side by side in one area the human can claim now, and the point between them on the cells' tops.
+    private static (PuzzleMapAreas.Area area, Vector3 seam) ClaimableSeam(FillCoverageTests.PlayedLevel level)
+    {
+        var c = level.Controller;
+        var map = c.puzzleMap!;
+        foreach (var area in c.availableTurnAreas)
+            foreach (var cell in area.cellsList)
+                foreach (var (dx, dy) in new[] { (1, 0), (0, 1) })
+                    if (map.TryGetCell(cell.cellPos.x + dx, cell.cellPos.y + dy) is { } next && next.areaID == area.ID)
+                        return (area, (cell.Transform.Position + next.Transform.Position) * 0.5f + new Vector3(0f, map.MapSpawner.cellSize * 0.5f, 0f));
+        throw new InvalidOperationException("no claimable area of two cells side by side");
+    }
+
+    [Fact]
+    public void A_press_on_the_seam_inside_one_area_highlights_and_claims_that_area()
+    {
+        using var level = new FillCoverageTests.PlayedLevel(Ring, seed: 5);
+        level.Scene.Step(Dt);
+        var c = level.Controller;
+        var (area, seam) = ClaimableSeam(level);
+        var p = level.Objects.Camera.WorldToScreenPoint(seam);
+
+        level.Scene.Pointer.Script!.MoveTo(new Vector2(p.X, p.Y));
+        level.Scene.Step(Dt);
+        Assert.Same(area, c.HoveredArea);
+
+        level.Scene.Pointer.Script.Press(p.X, p.Y);
+        level.Scene.Step(Dt);
+        Assert.Equal(c.mainPlayerIndex, area.playerID);
+        Assert.Null(c.LastRefusal);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tap_on_an_owned_area_says_whose_it_is(bool mine)
+    {
+        using var level = new FillCoverageTests.PlayedLevel(Ring, seed: 5);
+        level.Scene.Step(Dt);
+        var c = level.Controller;
+        int owner = mine ? c.mainPlayerIndex : 1;
+        // The start areas already hold their balls: the press may meet a ball lying on the area.
+        var cell = c.players[owner].areasList[0].cellsList[0];
+        level.Press(cell.cellPos.x, cell.cellPos.y);
+        level.Scene.Step(Dt);
+
+        string expected = mine ? PuzzleController.RefusedYours : PuzzleController.RefusedTheirs(PlayerPalette.NameOf(c.players[1].data.ballsMat.Color));
+        Assert.Equal(expected, c.LastRefusal?.reason);
+        Assert.Equal(expected, level.Objects.UIManager.GameScreen.NoticeShown);
+        Assert.True(c.IsHumanTurn);
+    }
+
+    [Fact]
+    public void The_refused_flash_is_unlike_every_players_colour()
+    {
+        using var level = new FillCoverageTests.PlayedLevel(Ring, seed: 5);
+        // A grey next to colours that are all clearly coloured: the flash never reads as somebody's claim.
+        static float Chroma(Color c) => MathF.Max(c.r, MathF.Max(c.g, c.b)) - MathF.Min(c.r, MathF.Min(c.g, c.b));
+        var flash = level.Controller.refusedCellMaterial!.Color;
+        Assert.True(Chroma(flash) < 0.1f, $"the flash {flash} is coloured");
+        foreach (var colour in new[] { BallMaterials.Red, BallMaterials.Blue, BallMaterials.Green, BallMaterials.Yellow, BallMaterials.Purple, BallMaterials.Orange })
+            foreach (var shown in new[] { colour, PlayerPalette.ColorBlind(colour) })
+                Assert.True(Chroma(shown) > 0.3f, $"{shown} is nearly grey, like the flash");
+    }
+
+    [Fact]
+    public void After_four_seconds_without_a_tap_on_the_players_turn_the_claimable_areas_pulse_until_a_claim()
+    {
+        using var level = new FillCoverageTests.PlayedLevel(Ring, seed: 5);
+        var c = level.Controller;
+        Assert.True(level.Scene.RunUntil(() => c.IsHumanTurn, 5f));
+        float start = level.Scene.Time.GameTime;
+        level.Scene.RunUntil(() => level.Scene.Time.GameTime - start >= c.idleCueTime - 0.5f, 10f);
+        Assert.False(c.IsCueShown);
+        level.Scene.RunFor(0.7f);
+        Assert.True(c.IsCueShown);
+        Assert.All(c.availableTurnAreas.SelectMany(a => a.cellsList), cell => Assert.Same(cell.selectedMaterial, cell.meshRenderer!.SharedMaterial));
+
+        level.Press(Claimable.x, Claimable.y);
+        level.Scene.RunFor(0.5f);
+        Assert.False(c.IsCueShown);
+    }
+
+    [Theory]
+    // Boards where the last one able to move was once asked for a claim more before the rest was handed out.
+    [InlineData("Archipelago", 1, true, true)]
+    [InlineData("Archipelago", 2, true, true)]
+    [InlineData("Double ring", 1, true, true)]
+    [InlineData("The ring", 5, false, true)]
+    public void Nobody_is_asked_to_move_once_the_rest_is_walled_in_and_the_hand_out_is_said(string name, int seed, bool largestFirst, bool walledIn)
+    {
+        using var level = new FillCoverageTests.PlayedLevel(FillCoverageTests.IndexOf(name), seed);
+        var c = level.Controller;
+        bool askedInVain = false;
+        int presses = 0;
+        Assert.True(level.Scene.RunUntil(() =>
+        {
+            if (c.IsHumanTurn && level.Scene.Pointer.Script!.Pending == 0 && c.availableTurnAreas.Count > 0)
+            {
+                // The human asked to tap while no opponent can reach an empty area: the rest should be theirs already.
+                if (c.players.Where((p, i) => i != c.mainPlayerIndex).All(p => p.GetAvailableEmptyAreas().Count == 0)) askedInVain = true;
+                var cells = c.availableTurnAreas.OrderBy(a => largestFirst ? -a.cellsList.Count : a.cellsList.Count).SelectMany(a => a.cellsList).ToList();
+                var p = AutoplaySession.PressPoint(level.Objects.Camera, cells[presses++ % cells.Count]);
+                level.Scene.Pointer.Script.Press(p.X, p.Y);
+            }
+            return level.Ended;
+        }, 240f));
+        Assert.False(askedInVain);
+        if (walledIn) Assert.StartsWith("Walled in: the rest is ", c.WalledInSaid);
+        else Assert.Null(c.WalledInSaid);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_claim_pops_in_colour_and_a_big_one_nudges_the_camera_unless_motion_is_reduced(bool reduced)
+    {
+        using var data = new TempDataDirectory();
+        using (var first = new FillCoverageTests.PlayedLevel(Ring, seed: 5, data: data))
+            if (reduced) PauseMenu.Instance!.ToggleMotion();
+        using var level = new FillCoverageTests.PlayedLevel(Ring, seed: 5, data: data);
+        Assert.Equal(reduced, PauseMenu.Instance!.Settings.ReduceMotion);
+        Assert.Equal(reduced ? "Motion: reduced" : "Motion: full", PauseMenu.Instance.motionLabel!.Text);
+        var c = level.Controller;
+        c.bigClaimCells = 1;
+        level.Scene.Step(Dt);
+        var camera = level.Objects.Camera.Transform;
+        var pose = camera.Position;
+        var area = c.puzzleMap!.MapAreas.GetAreaByID(c.puzzleMap.Cells[Claimable.x, Claimable.y].areaID);
+
+        level.Press(Claimable.x, Claimable.y);
+        level.Scene.Step(Dt);
+        level.Scene.Step(Dt);
+        float moved = Vector3.Distance(camera.Position, pose);
+        if (reduced)
+        {
+            Assert.Null(c.PoppingMaterial);
+            Assert.Equal(0f, moved);
+        }
+        else
+        {
+            Assert.NotNull(c.PoppingMaterial);
+            Assert.All(area.cellsList, cell => Assert.Same(c.PoppingMaterial, cell.meshRenderer!.SharedMaterial));
+            Assert.InRange(moved, 0.001f, c.claimNudgeDepth);
+        }
+        // Brief: the floor settles in its owned tint and the camera is back where it was.
+        level.Scene.RunFor(c.claimPopTime + 0.1f);
+        Assert.Null(c.PoppingMaterial);
+        Assert.All(area.cellsList, cell => Assert.Same(c.players[c.mainPlayerIndex].ownedCellMaterial, cell.meshRenderer!.SharedMaterial));
+        Assert.True(Vector3.Distance(camera.Position, pose) < 1e-4f, $"the camera stayed {Vector3.Distance(camera.Position, pose)} off");
     }
 
     public static TheoryData<bool, string> Refusals() => new()

@@ -18,8 +18,9 @@ public static class TerritoryTemplates
     public static readonly Color DarkSelectionColor = HexColor.Parse("#A7B0BE");
     /// <summary>The claimable area under the pointer: the bright highlight, a little paler.</summary>
     public static readonly Color HoverColor = HexColor.Parse("#FFF1B8");
-    /// <summary>The flash of an area that cannot be taken now.</summary>
-    public static readonly Color RefusedColor = HexColor.Parse("#F28B82");
+    /// <summary>The flash of an area that cannot be taken now: a dark slate, unlike every player's colour (a red flash
+    /// read as the player's own claim).</summary>
+    public static readonly Color RefusedColor = HexColor.Parse("#4A5060");
     public static readonly Color WallColor = HexColor.Parse("#59606B");
     public static readonly Color FloorColor = HexColor.Parse("#3B414A");
     public static readonly Color FrameColor = HexColor.Parse("#262A31");

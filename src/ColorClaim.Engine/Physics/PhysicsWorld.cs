@@ -54,8 +54,9 @@ public sealed partial class PhysicsWorld : IConcurrentSceneSystem, IDisposable
 
     public Scene Scene { get; }
 
-    /// <summary>The underlying library world, for measurements and diagnostics.</summary>
-    public World JitterWorld { get; }
+    /// <summary>The underlying library world, for the engine's own tests and the benchmarks; the game sees only
+    /// this adapter, so the library stays the engine's business.</summary>
+    internal World JitterWorld { get; }
 
     public bool Multithreaded { get; set; } = true;
 

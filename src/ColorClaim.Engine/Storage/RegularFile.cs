@@ -79,15 +79,15 @@ public static class RegularFile
     private static string? NotRegular(SafeFileHandle handle, FileStream stream)
     {
         if (OperatingSystem.IsWindows()) return stream.CanSeek ? null : "a pipe or a device";
-        return Native.KindOf((int)handle.DangerousGetHandle()) switch
-        {
-            FileKind.Regular => null,
-            FileKind.Directory => "a folder",
-            FileKind.Fifo => "a FIFO",
-            FileKind.Device => "a device",
-            FileKind.Socket => "a socket",
-            _ => stream.CanSeek ? null : "a pipe or a terminal",
-        };
+        // Comparisons rather than a switch: trimming a Windows build knows the kind there is a constant and failed
+        // with an internal error on the switch's jump table.
+        var kind = Native.KindOf((int)handle.DangerousGetHandle());
+        return kind == FileKind.Regular ? null
+            : kind == FileKind.Directory ? "a folder"
+            : kind == FileKind.Fifo ? "a FIFO"
+            : kind == FileKind.Device ? "a device"
+            : kind == FileKind.Socket ? "a socket"
+            : stream.CanSeek ? null : "a pipe or a terminal";
     }
 
     private static SafeFileHandle? OpenWithoutBlocking(string path, int access, out string problem)

@@ -53,12 +53,14 @@ public class CameraLevelPosition : SingletonComponent<CameraLevelPosition>
 
     public void SetDefaultPosition()
     {
+        StopNudge();
         myTransform.Position = startPos;
         myTransform.Rotation = startRot;
     }
 
     public void SetRotate90Positiom()
     {
+        StopNudge();
         myTransform.Position = new Vector3(startPos.Z, startPos.Y, startPos.X);
         var euler = MathUtil.ToEuler(startRot);
         euler.Y -= 90f;
@@ -86,8 +88,47 @@ public class CameraLevelPosition : SingletonComponent<CameraLevelPosition>
         victoryParticle.SetActive(true);
     }
 
+    private RoutineHandle? nudge;
+
+    /// <summary>True while a <see cref="Nudge"/> moves the camera.</summary>
+    public bool IsNudging => nudge is { IsRunning: true };
+
+    /// <summary>
+    /// Dips the camera towards what it looks at by <paramref name="depth"/> and back over <paramref name="duration"/>
+    /// seconds: a claim landing with weight. It moves the camera by each frame's change only, so a move of its own
+    /// at the same time still ends where it meant to; a new pose set outright ends it.
+    /// </summary>
+    public void Nudge(float depth, float duration)
+    {
+        StopNudge();
+        nudge = StartRoutine(NudgeCo(depth, duration));
+    }
+
+    private void StopNudge()
+    {
+        if (nudge is not null) StopRoutine(nudge);
+        nudge = null;
+    }
+
+    private IEnumerator NudgeCo(float depth, float duration)
+    {
+        var forward = myTransform.Forward;
+        float t = 0f, applied = 0f;
+        while (t < duration)
+        {
+            t = MathF.Min(duration, t + Scene.Time.DeltaTime);
+            float d = depth * MathF.Sin(MathF.PI * t / duration);
+            myTransform.Position += forward * (d - applied);
+            applied = d;
+            yield return Wait.Frame;
+        }
+        myTransform.Position -= forward * applied;
+        nudge = null;
+    }
+
     private void SetPositionByDistFromCenter(float dist, float duration)
     {
+        StopNudge();
         var offset = myTransform.Position - Vector3.Zero;
         float length = offset.Length();
         var direction = length > 1e-5f ? offset / length : Vector3.Zero;

@@ -5,12 +5,12 @@ using ColorClaim.Engine.Rendering;
 namespace ColorClaim.Game.Common;
 
 /// <summary>
-/// A level's input: a press on the 3D view, while enabled and not taken by the interface, becomes the physics hit
-/// under it through the main camera, which the kind's input turns into its own event.
+/// A level's input: a press on the 3D view, while enabled and not taken by the interface, becomes the ray under
+/// the pointer through the main camera, which the kind's input follows to what it names.
 /// </summary>
 public abstract class PressInput : Component
 {
-    /// <summary>When false, hits are found but not reported.</summary>
+    /// <summary>When false, presses are followed but not reported.</summary>
     public bool sendEvent = true;
     public Camera? mainCam;
 
@@ -27,18 +27,20 @@ public abstract class PressInput : Component
     {
         // A press taken by a button (restart, next) is not a press on the board behind it.
         if (!TakesPresses || !Scene.Pointer.PressedThisFrame || Scene.Pointer.ConsumedByInterface) return;
-        if (HitUnderPointer(out var hit) && sendEvent) OnPress(hit);
+        if (PointerRay() is { } ray) OnPress(ray);
     }
 
-    /// <summary>The physics hit under the pointer through the main camera, if any.</summary>
-    public bool HitUnderPointer(out RaycastHit hit)
+    /// <summary>The ray under the pointer through the main camera; null while there is no camera.</summary>
+    public Ray? PointerRay()
     {
-        hit = default;
         // The camera may be created after the level; take it when first needed.
         mainCam ??= Camera.MainOf(Scene);
-        return mainCam is not null && Physics.Raycast(mainCam.ScreenPointToRay(Scene.Pointer.Position), out hit);
+        return mainCam?.ScreenPointToRay(Scene.Pointer.Position);
     }
 
-    /// <summary>A press that hit <paramref name="hit"/>, to report as the kind's event.</summary>
-    protected abstract void OnPress(RaycastHit hit);
+    /// <summary>The first physics hit along <paramref name="ray"/>, if any.</summary>
+    protected static bool FirstHit(Ray ray, out RaycastHit hit) => Physics.Raycast(ray, out hit);
+
+    /// <summary>A press along <paramref name="ray"/>, to report as the kind's event.</summary>
+    protected abstract void OnPress(Ray ray);
 }

@@ -62,6 +62,10 @@ public class FluidLevelController : LevelControllerBase
         playerDrawController.SetIsEnable(false);
         playerDrawController.OnHitTextureEvent -= PlayerDrawController_OnHitTextureEvent;
         playerDrawController.OnHitTextureEvent += PlayerDrawController_OnHitTextureEvent;
+        playerDrawController.OnMissEvent -= RefuseOffModel;
+        playerDrawController.OnMissEvent += RefuseOffModel;
+        playerDotDown = false;
+        LastRefusal = null;
         InitTexture();
         DrawAIDots();
         ProgressBar?.DestroyLines();
@@ -70,6 +74,32 @@ public class FluidLevelController : LevelControllerBase
     protected override void OnDestroyed()
     {
         playerDrawController.OnHitTextureEvent -= PlayerDrawController_OnHitTextureEvent;
+        playerDrawController.OnMissEvent -= RefuseOffModel;
+    }
+
+    public const string RefusedOffModel = "Tap the shape itself";
+    public const string RefusedSecondTap = "Your paint is down: watch it spread";
+
+    /// <summary>Game time and text of the last tap that dropped no paint, for the feedback shown.</summary>
+    public (float time, string reason)? LastRefusal { get; private set; }
+
+    // Set once the player's own paint has taken: every later press drops nothing.
+    private bool playerDotDown;
+
+    protected override void OnFrame()
+    {
+        var pointer = Scene.Pointer;
+        if (playerDotDown && pointer.PressedThisFrame && !pointer.ConsumedByInterface && GameManager.Instance is { IsRun: true })
+            Refuse(RefusedSecondTap);
+    }
+
+    private void RefuseOffModel() => Refuse(RefusedOffModel);
+
+    private void Refuse(string reason)
+    {
+        LastRefusal = (Scene.Time.GameTime, reason);
+        Scene.Audio.Play(SoundCues.Refused);
+        UIManager.Instance?.GameScreen.ShowNotice(reason);
     }
 
     private static MultiColorProgressBar? ProgressBar => UIManager.Instance?.GameScreen.ProgressBar;
@@ -117,10 +147,13 @@ public class FluidLevelController : LevelControllerBase
         int[] counts = fluidTexture.TextureAnalyser.GetColorsCount([levelData.playerColor]);
         if (counts[0] <= 0)
         {
+            // The dot fell where the surface takes no paint (off the shape, on a wall): another tap may.
+            RefuseOffModel();
             playerDrawController.SetIsEnable(true);
         }
         else
         {
+            playerDotDown = true;
             SetState(FluidTexture.SimState.Simulate);
             fluidTexture.ModelConnector.SetMarkersActive(false);
             // A scene without the tip (a cut-down test scene) still plays on.

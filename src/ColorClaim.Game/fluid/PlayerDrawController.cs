@@ -1,4 +1,4 @@
-using ColorClaim.Engine.Physics;
+using ColorClaim.Engine;
 using ColorClaim.Game.Common;
 
 namespace ColorClaim.Game.Fluid;
@@ -15,12 +15,19 @@ public class PlayerDrawController : PressInput
     public string drawAllowedTag = DefaultDrawAllowedTag;
 
     public event OnHitTexture? OnHitTextureEvent;
+    /// <summary>A press while drawing is enabled that met no drawable surface.</summary>
+    public event Action? OnMissEvent;
 
     protected override bool TakesPresses => GameManager.Instance is { IsRun: true } && IsEnable;
 
-    protected override void OnPress(RaycastHit hit)
+    protected override void OnPress(Ray ray)
     {
-        if (hit.Tag != drawAllowedTag) return;
+        if (!FirstHit(ray, out var hit) || hit.Tag != drawAllowedTag)
+        {
+            OnMissEvent?.Invoke();
+            return;
+        }
+        if (!sendEvent) return;
         OnHitTextureEvent?.Invoke(hit.TextureCoord);
     }
 }

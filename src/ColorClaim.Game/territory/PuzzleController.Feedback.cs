@@ -1,6 +1,5 @@
 using System.Collections;
 using ColorClaim.Engine;
-using ColorClaim.Engine.Physics;
 using ColorClaim.Engine.Rendering;
 using ColorClaim.Game.Common;
 using ColorClaim.Game.UI;
@@ -19,6 +18,81 @@ public partial class PuzzleController
 
     public const string RefusedNotYourTurn = "Wait for your turn";
     public const string RefusedNotClaimable = "Pick an empty area next to yours";
+    public const string RefusedYours = "That area is already yours";
+    /// <summary>The refusal of a tap on an opponent's area, with the opponent's colour name.</summary>
+    public static string RefusedTheirs(string name) => $"That area is {name}'s";
+
+    /// <summary>Seconds without a tap on the human's turn after which the claimable areas pulse.</summary>
+    public float idleCueTime = 4f;
+    private float lastTapTime;
+
+    /// <summary>True while the claimable areas pulse to show where a tap can go.</summary>
+    public bool IsCueShown => tutorShown;
+
+    public const string WalledInYours = "Walled in: the rest is yours";
+    /// <summary>What is said when the rest goes to an opponent, with the opponent's colour name.</summary>
+    public static string WalledInTheirs(string name) => $"Walled in: the rest is {name}'s";
+
+    /// <summary>What was said the last time the rest of the board was handed out, if it was.</summary>
+    public string? WalledInSaid { get; private set; }
+
+    // Nobody else can reach the empty areas any more: they go to the one who can, and the player is told so.
+    private void SayWalledIn(int owner)
+    {
+        WalledInSaid = owner == mainPlayerIndex ? WalledInYours : WalledInTheirs(PlayerPalette.NameOf(players[owner].data.ballsMat.Color));
+        UIManager.Instance?.GameScreen.ShowNotice(WalledInSaid, refused: false);
+    }
+
+    /// <summary>Seconds a claimed area's floor takes to settle from its owner's full colour to the owned tint.</summary>
+    public float claimPopTime = 0.4f;
+    /// <summary>A claim of at least this many cells nudges the camera.</summary>
+    public int bigClaimCells = 4;
+    public float claimNudgeDepth = 0.12f;
+    public float claimNudgeTime = 0.22f;
+
+    /// <summary>The material a freshly claimed area's cells wear while their colour settles, if one does now.</summary>
+    public Material? PoppingMaterial { get; private set; }
+
+    private static bool ReduceMotion => PauseMenu.Instance?.Settings.ReduceMotion ?? false;
+
+    // A claim answers at once: the floor pops in the owner's colour and settles, and a big one nudges the camera.
+    // The balls and the turns are not touched, so a level plays the same with and without it.
+    private void LandClaim(PuzzleMapAreas.Area area, Player owner)
+    {
+        if (ReduceMotion || claimPopTime <= 0f) return;
+        StartRoutine(PopClaim(area, owner));
+        if (area.cellsList.Count >= bigClaimCells) CameraLevelPosition.Instance?.Nudge(claimNudgeDepth, claimNudgeTime);
+    }
+
+    private IEnumerator PopClaim(PuzzleMapAreas.Area area, Player owner)
+    {
+        var settled = owner.ownedCellMaterial;
+        if (settled is null) yield break;
+        var pop = new Material(settled.Name + " Pop", settled.ShaderName, owner.data.ballsMat.Color);
+        PoppingMaterial = pop;
+        foreach (var c in area.cellsList)
+            if (c.meshRenderer is not null && ReferenceEquals(c.meshRenderer.SharedMaterial, settled)) c.meshRenderer.SharedMaterial = pop;
+        float t = 0f;
+        while (t < 1f)
+        {
+            t = MathF.Min(1f, t + Scene.Time.DeltaTime / claimPopTime);
+            pop.Color = Color.Lerp(owner.data.ballsMat.Color, settled.Color, t * t);
+            yield return Wait.Frame;
+        }
+        foreach (var c in area.cellsList)
+            if (c.meshRenderer is not null && ReferenceEquals(c.meshRenderer.SharedMaterial, pop)) c.meshRenderer.SharedMaterial = c.defaultMaterial;
+        if (ReferenceEquals(PoppingMaterial, pop)) PoppingMaterial = null;
+    }
+
+    /// <summary>Why a tap on <paramref name="cell"/> claims nothing on the human's turn.</summary>
+    internal string RefusalFor(PuzzleCell cell)
+    {
+        var area = puzzleMap!.MapAreas.GetAreaByID(cell.areaID);
+        if (area.playerID == mainPlayerIndex) return RefusedYours;
+        if (area.playerID >= 0 && area.playerID < players.Length)
+            return RefusedTheirs(PlayerPalette.NameOf(players[area.playerID].data.ballsMat.Color));
+        return RefusedNotClaimable;
+    }
 
     private PuzzleMapAreas.Area? hoveredArea;
     private bool tutorShown;
@@ -92,6 +166,9 @@ public partial class PuzzleController
     {
         if (!IsPlaying || playerController is null) return;
         var pointer = Scene.Pointer;
+        if (pointer.PressedThisFrame && !pointer.ConsumedByInterface) lastTapTime = Scene.Time.GameTime;
+        // A player who has not tapped for a while on their turn is shown where a tap can go, on every level.
+        if (IsHumanTurn && !tutorShown && availableTurnAreas.Count > 0 && Scene.Time.GameTime - lastTapTime >= idleCueTime) SelectAvailableCells();
         PuzzleCell? cell = pointer.ConsumedByInterface ? null : CellUnderPointer();
         var area = cell is null ? null : AvailableArea(cell.areaID);
         SetHovered(IsHumanTurn ? area : null);
@@ -112,8 +189,7 @@ public partial class PuzzleController
     {
         var cam = playerController!.mainCam ?? Camera.MainOf(Scene);
         if (cam is null) return null;
-        if (!Physics.Raycast(cam.ScreenPointToRay(Scene.Pointer.Position), out var hit)) return null;
-        return hit.Collider.SceneObject.GetComponent<PuzzleCell>();
+        return puzzleMap?.CellAlong(cam.ScreenPointToRay(Scene.Pointer.Position))?.Cell;
     }
 
     private void SetHovered(PuzzleMapAreas.Area? area)

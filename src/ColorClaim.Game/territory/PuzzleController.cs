@@ -81,7 +81,8 @@ public partial class PuzzleController : LevelControllerBase
             players[i].Init(i, playerDatas[i], puzzleMap.MapAreas.GetAreaByID(playerDatas[i].startAreaIndex));
             if (playerDatas[i].isPlayer) mainPlayerIndex = i;
         }
-        playerController!.OnTapCellEvent += OnPlayerSelectCell;
+        playerController!.map = puzzleMap;
+        playerController.OnTapCellEvent += OnPlayerSelectCell;
         playerController.SetIsEnable(false);
         StartTurn();
     }
@@ -115,6 +116,10 @@ public partial class PuzzleController : LevelControllerBase
 
     private void StartTurn()
     {
+        // Areas are only ever taken: a player who can reach no empty area now never will again. Knowing it at once
+        // lets the last one who can move take the rest now, not one claim later.
+        for (int i = 0; i < players.Length; i++)
+            if (players[i].canGetTurn && players[i].GetAvailableEmptyAreas().Count == 0) players[i].canGetTurn = false;
         CollectTurnAreas();
         if (availableTurnAreas.Count == 0)
         {
@@ -137,11 +142,13 @@ public partial class PuzzleController : LevelControllerBase
         }
         if (IsLastActivePlayer())
         {
+            SayWalledIn(playerTurnIndex);
             foreach (var area in puzzleMap!.MapAreas.GetEmptyAreas()) OnPlayerSelectArea(area);
             return;
         }
         if (players[playerTurnIndex].data.isPlayer)
         {
+            lastTapTime = Scene.Time.GameTime;
             playerController!.SetIsEnable(true);
             if (enableSelectionTutor && (GameManager.Instance?.IsFirtsLevelsCirce ?? false)) SelectAvailableCells();
             return;
@@ -173,7 +180,7 @@ public partial class PuzzleController : LevelControllerBase
             OnPlayerSelectArea(area);
             return;
         }
-        Refuse(puzzleCell, RefusedNotClaimable);
+        Refuse(puzzleCell, RefusalFor(puzzleCell));
     }
 
     private void OnPlayerSelectArea(PuzzleMapAreas.Area area)
@@ -192,6 +199,7 @@ public partial class PuzzleController : LevelControllerBase
             StartRoutine(WaitNextTurn());
         }
         UpdateProgressBarProgress();
+        LandClaim(area, players[playerTurnIndex]);
     }
 
     private IEnumerator WaitNextTurn()

@@ -1,4 +1,6 @@
+using System.Numerics;
 using ColorClaim.Engine;
+using ColorClaim.Engine.Physics;
 
 namespace ColorClaim.Game.Territory;
 
@@ -33,6 +35,37 @@ public class PuzzleMap : Component
     {
         if (x < 0 || y < 0 || x >= gridSize.x || y >= gridSize.y) return null;
         return cells[x, y];
+    }
+
+    /// <summary>
+    /// The cell a ray from the view points at, and where: the cell it hits, or else the cell under the point where
+    /// it crosses the cells' tops when that point lies on the cell (a ball on it took the hit) or in the thin seam
+    /// between two cells of one area. A wall, a seam between two areas and a point off the board are no cell.
+    /// </summary>
+    public (PuzzleCell Cell, Vector3 Point)? CellAlong(Ray ray)
+    {
+        if (gridSize.x == 0 || gridSize.y == 0) return null;
+        if (Physics.Raycast(ray, out var hit))
+        {
+            if (hit.Collider.SceneObject.GetComponent<PuzzleCell>() is { } c) return (c, hit.Point);
+            // Walls stand between areas: a press on one names neither.
+            foreach (var wall in mapSpawner!.walls)
+                if (ReferenceEquals(wall, hit.Collider.SceneObject)) return null;
+        }
+        float size = mapSpawner!.cellSize, pitch = size + mapSpawner.cellsOffset;
+        var origin = cells[0, 0].Transform.Position;
+        float top = origin.Y + size * 0.5f;
+        if (MathF.Abs(ray.Direction.Y) < 1e-6f) return null;
+        float t = (top - ray.Origin.Y) / ray.Direction.Y;
+        if (t < 0f) return null;
+        var p = ray.GetPoint(t);
+        int ix = (int)MathF.Round((p.X - origin.X) / pitch), iy = (int)MathF.Round((p.Z - origin.Z) / pitch);
+        if (TryGetCell(ix, iy) is not { } cell) return null;
+        var centre = cell.Transform.Position;
+        float dx = p.X - centre.X, dz = p.Z - centre.Z, half = size * 0.5f;
+        if (MathF.Abs(dx) > half && TryGetCell(ix + Math.Sign(dx), iy)?.areaID != cell.areaID) return null;
+        if (MathF.Abs(dz) > half && TryGetCell(ix, iy + Math.Sign(dz))?.areaID != cell.areaID) return null;
+        return (cell, p);
     }
 
     internal void GenerateCells(int[,] rawAreasIDs)

@@ -42,9 +42,17 @@ public class GameScreen : BaseScreen
 
     public string NoticeShown => noticeText is { SceneObject.ActiveSelf: true } ? noticeText.Text : "";
 
-    public void ShowNotice(string text)
+    /// <summary>The notice's background: <see cref="refusedNoticeColor"/> for a refused tap, else <see cref="infoNoticeColor"/>.</summary>
+    public Image? noticeBack;
+    public Color refusedNoticeColor = new(0.8f, 0.2f, 0.25f, 0.92f);
+    public Color infoNoticeColor = new(0.15f, 0.17f, 0.22f, 0.92f);
+
+    /// <summary>Shows a short message over the board for <see cref="noticeTime"/> seconds: why a tap did nothing, or
+    /// (not <paramref name="refused"/>) what the game just did.</summary>
+    public void ShowNotice(string text, bool refused = true)
     {
         if (noticeText is null) return;
+        if (noticeBack is not null) noticeBack.Color = refused ? refusedNoticeColor : infoNoticeColor;
         noticeText.Text = text;
         noticeText.SceneObject.SetActive(true);
         if (noticeRoutine is not null) StopRoutine(noticeRoutine);

@@ -3,7 +3,7 @@ using ColorClaim.Engine;
 namespace ColorClaim.Game.UI;
 
 /// <summary>
-/// The player's settings (sound, music, colour palette), kept in the preference store beside the first-game flag
+/// The player's settings (sound, music, colour palette, reduced motion), kept in the preference store beside the first-game flag
 /// and written through its atomic flush each time one changes.
 /// </summary>
 public sealed class GameSettings
@@ -11,10 +11,13 @@ public sealed class GameSettings
     public const string SoundKey = "SoundOn";
     public const string MusicKey = "MusicOn";
     public const string ColorBlindKey = "ColorBlindPalette";
+    public const string ReduceMotionKey = "ReduceMotion";
 
     public bool SoundOn { get; private set; } = true;
     public bool MusicOn { get; private set; } = true;
     public bool ColorBlindPalette { get; private set; }
+    /// <summary>Leaves out the movement that only decorates: a claim's pop of colour and the camera's nudge.</summary>
+    public bool ReduceMotion { get; private set; }
 
     public static GameSettings Load(Preferences prefs)
     {
@@ -23,12 +26,14 @@ public sealed class GameSettings
             SoundOn = prefs.GetInt(SoundKey, 1) != 0,
             MusicOn = prefs.GetInt(MusicKey, 1) != 0,
             ColorBlindPalette = prefs.GetInt(ColorBlindKey, 0) != 0,
+            ReduceMotion = prefs.GetInt(ReduceMotionKey, 0) != 0,
         };
     }
 
     public void SetSound(bool on, Scene scene) => Save(scene, SoundKey, SoundOn = on);
     public void SetMusic(bool on, Scene scene) => Save(scene, MusicKey, MusicOn = on);
     public void SetColorBlindPalette(bool on, Scene scene) => Save(scene, ColorBlindKey, ColorBlindPalette = on);
+    public void SetReduceMotion(bool on, Scene scene) => Save(scene, ReduceMotionKey, ReduceMotion = on);
 
     // A setting that cannot be written still applies for this session; the player hears about it in the log only.
     private static void Save(Scene scene, string key, bool value)

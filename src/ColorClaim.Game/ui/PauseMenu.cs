@@ -5,15 +5,15 @@ namespace ColorClaim.Game.UI;
 
 /// <summary>
 /// Esc (or the pause button) opens an overlay that freezes the whole level (the scene is paused) and offers:
-/// resume, restart, sound on or off, music on or off, the colour palette, quit. It owns the player's settings and
+/// resume, restart, sound on or off, music on or off, the colour palette, reduced motion, quit. It owns the player's settings and
 /// applies them to the scene's audio and the running level. A window that is minimised or loses the focus opens it
 /// as Esc would; it stays open when the focus comes back, for the player to resume.
 /// </summary>
 public class PauseMenu : SingletonComponent<PauseMenu>
 {
     public SceneObject? overlay;
-    public Button? pauseButton, resumeButton, restartButton, soundButton, musicButton, paletteButton, quitButton;
-    public Label? soundLabel, musicLabel, paletteLabel;
+    public Button? pauseButton, resumeButton, restartButton, soundButton, musicButton, paletteButton, motionButton, quitButton;
+    public Label? soundLabel, musicLabel, paletteLabel, motionLabel;
 
     public GameSettings Settings { get; private set; } = new();
 
@@ -36,6 +36,7 @@ public class PauseMenu : SingletonComponent<PauseMenu>
         if (soundButton is not null) soundButton.Click += ToggleSound;
         if (musicButton is not null) musicButton.Click += ToggleMusic;
         if (paletteButton is not null) paletteButton.Click += TogglePalette;
+        if (motionButton is not null) motionButton.Click += ToggleMotion;
         if (quitButton is not null) quitButton.Click += Scene.RequestQuit;
         ShowLabels();
     }
@@ -90,8 +91,15 @@ public class PauseMenu : SingletonComponent<PauseMenu>
         ShowLabels();
     }
 
+    public void ToggleMotion()
+    {
+        Settings.SetReduceMotion(!Settings.ReduceMotion, Scene);
+        ShowLabels();
+    }
+
     private void ShowLabels()
     {
+        if (motionLabel is not null) motionLabel.Text = Settings.ReduceMotion ? "Motion: reduced" : "Motion: full";
         if (soundLabel is not null) soundLabel.Text = Settings.SoundOn ? "Sound: on" : "Sound: off";
         if (musicLabel is not null) musicLabel.Text = Settings.MusicOn ? "Music: on" : "Music: off";
         if (paletteLabel is not null) paletteLabel.Text = Settings.ColorBlindPalette ? "Colours: colour-blind" : "Colours: standard";

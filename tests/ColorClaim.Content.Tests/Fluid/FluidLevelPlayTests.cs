@@ -76,6 +76,27 @@ public class FluidLevelPlayTests
         };
     }
 
+    [Fact]
+    public void A_tap_off_the_shape_or_after_the_paint_is_down_says_why_it_dropped_nothing()
+    {
+        using var game = new Game();
+        game.Tap(new Vector2(0.1f, 0.1f));
+        Assert.True(game.Scene.RunUntil(() => game.Controller.LastRefusal is not null, 1f, Dt));
+        Assert.Equal(FluidLevelController.RefusedOffModel, game.Controller.LastRefusal?.reason);
+        Assert.Equal(FluidLevelController.RefusedOffModel, game.Objects.UIManager.GameScreen.NoticeShown);
+
+        game.Tap(new Vector2(0.55f, 0.5f));
+        game.Scene.RunFor(0.1f, Dt);
+        Assert.Null(game.Result);
+        Assert.Equal(FluidLevelController.RefusedOffModel, game.Controller.LastRefusal?.reason);
+        var screen = game.Objects.Camera.WorldToScreenPoint(FluidTemplates.SurfacePoint(game.Controller.topRaycastPlane!, new Vector2(0.4f, 0.5f)));
+        game.Scene.Pointer.Script!.Press(screen.X, screen.Y);
+        game.Scene.Step(Dt);
+        Assert.Equal(FluidLevelController.RefusedSecondTap, game.Controller.LastRefusal?.reason);
+        Assert.Equal(FluidLevelController.RefusedSecondTap, game.Objects.UIManager.GameScreen.NoticeShown);
+        Assert.Contains(SoundCues.Refused, game.Scene.Audio.Played);
+    }
+
     private sealed class Game : IDisposable
     {
         private readonly TempDataDirectory data = new();

@@ -29,12 +29,13 @@ public class TerritoryRuleTests
     public void A_claim_after_a_fill_ends_sets_every_source_of_the_claimer_pouring_again()
     {
         var f = new ControllerFixture(PuzzleController.EndTurnMode.WaitingForEndFill);
-        // Player 1 starts at 0 and can never move; player 0 claims 2 at once, and when that fill ends, 3 (the last
-        // one) within the same callback.
-        f.Init([[0, 1, 2, 3]], (false, 1), (false, 0));
-        Assert.Equal([1, 2], f.Owned(0));
-        Assert.True(f.Scene.RunUntil(() => f.Owned(0).Length == 3, 2f, ControllerFixture.Dt));
-        Assert.All(new[] { 1, 2, 3 }, id => Assert.True(SourceOf(f, id).IsSimulating, $"the source of area {id} is frozen"));
+        // Player 0 starts at 0 and claims 1 at once (its only move); when that fill ends, player 1 (at 3) claims 2
+        // within the same callback, and both of its sources pour.
+        f.Init([[0, 1, 2, 3]], (false, 0), (false, 3));
+        Assert.Equal([0, 1], f.Owned(0));
+        Assert.Equal([3], f.Owned(1));
+        Assert.True(f.Scene.RunUntil(() => f.Owned(1).Length == 2, 2f, ControllerFixture.Dt));
+        Assert.All(new[] { 3, 2 }, id => Assert.True(SourceOf(f, id).IsSimulating, $"the source of area {id} is frozen"));
     }
 
     [Fact]

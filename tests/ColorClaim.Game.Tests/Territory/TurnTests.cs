@@ -34,9 +34,10 @@ public class TurnTests
     public void The_last_active_player_sweeps_every_empty_area_and_the_level_ends_once(EndTurnMode mode)
     {
         var f = new ControllerFixture(mode, waitEndTurnTime: 0.25f);
-        // Players 1 and 2 are walled in by player 0; areas 2 and 3 border none of player 0's areas until the sweep.
+        // Players 1 and 2 are walled in by player 0 from the start: every empty area is player 0's at once, areas 2
+        // and 3 too although they border none of its areas.
         f.Init([[20, 10, 0, 1, 2, 3]], (false, 0), (false, 10), (false, 20));
-        Assert.Equal(new[] { 0, 1 }, f.Owned(0));
+        Assert.Equal(new[] { 0, 1, 2, 3 }, f.Owned(0));
 
         f.Run(3f);
 
@@ -44,7 +45,8 @@ public class TurnTests
         Assert.All(f.Players, p => Assert.False(p.canGetTurn));
         Assert.Equal(new object[] { true }, f.Ends);
         Assert.True(f.LogCount(Ended) >= 1);
-        Assert.Equal(mode == EndTurnMode.WaitTime ? 2 : 1, f.LogCount(Ended));
+        // Waiting a time, each of the three swept areas ends a turn that finds the end; the level ends only once.
+        Assert.Equal(mode == EndTurnMode.WaitTime ? 3 : 1, f.LogCount(Ended));
         // Every source of the board ran its end animation in the winner's material.
         var winMat = f.Players[0].data.ballsMat;
         Assert.Same(winMat, f.Controller.winPlayer.data.ballsMat);
