@@ -3,8 +3,8 @@
 // paintable area. Each point takes the fill texels around it (texture0, _FillSize texels): the colour covering
 // most of its bilinear footprint, blended with the next one across a pixel (texture0 is sampled filtered only to
 // find out whether the four agree), so fronts are smooth curves through the texels. White is the bare model,
-// anything else is paint, lit with a soft gloss. shade() and veiled() are the window's lighting, the same as every
-// lit material's.
+// anything else is paint, lit with a soft gloss. An unpaintable texel that keeps a colour is an inner wall, drawn
+// in that colour. shade() and veiled() are the window's lighting, the same as every lit material's.
 in vec2 fragTexCoord;
 in vec3 fragNormal;
 in vec3 fragWorld;
@@ -45,12 +45,24 @@ void main()
     if (_Side < 0.5)
     {
         cover = clamp(edge / ew + 0.5, 0.0, 1.0);
-        if (cover <= 0.0) discard;
+        bool wall = false;
+        if (cover <= 0.0)
+        {
+            // Off the paintable area: nothing, unless the texel keeps a colour. That is an inner wall, which
+            // takes no paint and shows in its colour, the rim drawn along it as along the model's edge.
+            vec4 w = texel(ivec2(floor(tp + 0.5)));
+            if (w.a >= 0.5 / 255.0 || all(lessThan(w.rgb, vec3(0.5 / 255.0)))) discard;
+            base = w.rgb;
+            cover = 1.0;
+            wall = true;
+        }
         // One filtered read equal to the nearest texel: inside one colour, as almost everywhere, and
         // nothing to blend. Only fronts and the rim read the four texels around the point.
         vec4 nearest = texel(ivec2(floor(tp + 0.5)));
         vec4 around = texture(texture0, fragTexCoord);
-        if (all(lessThan(abs(around - nearest), vec4(0.5 / 255.0))))
+        if (wall)
+            gloss = 0.0;
+        else if (all(lessThan(abs(around - nearest), vec4(0.5 / 255.0))))
         {
             base = nearest.a < 0.5 / 255.0 ? vec3(1.0) : nearest.rgb;
             gloss = glossOf(base);

@@ -20,12 +20,12 @@ public class FinishScreen : BaseScreen
 
     protected override void OnEnabled()
     {
-        continueButton!.Click += Continue_Click;
+        continueButton.Click += Continue_Click;
         if (GameManager.Instance is { } game && game.GetComponent<LevelsManager>() is { } levels)
         {
             var list = levels.levels;
-            starsText!.Text = LevelTexts.Stars(game.Records.TotalStars(list), list.Count * LevelStars.Max);
-            wonText!.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} of {1} levels won", game.Records.LevelsWon(list), list.Count);
+            starsText.Text = LevelTexts.Stars(game.Records.TotalStars(list), list.Count * LevelStars.Max);
+            wonText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} of {1} levels won", game.Records.LevelsWon(list), list.Count);
             // Shown after the last level's win and before the next level: the total has not moved on yet.
             int round = list.Count > 0 ? levels.TotalLevelIndex / list.Count + 1 : 1;
             if (titleText is not null)
@@ -38,7 +38,7 @@ public class FinishScreen : BaseScreen
 
     protected override void OnDisabled()
     {
-        continueButton!.Click -= Continue_Click;
+        continueButton.Click -= Continue_Click;
         StopAllRoutines();
     }
 

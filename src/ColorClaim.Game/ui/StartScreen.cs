@@ -20,7 +20,7 @@ public class StartScreen : BaseScreen
 
     protected override void OnEnabled()
     {
-        playButton!.Click += Play_Click;
+        playButton.Click += Play_Click;
         if (levelsButton is not null) levelsButton.Click += Levels_Click;
         if (soundButton is not null) soundButton.Click += ToggleSound;
         if (musicButton is not null) musicButton.Click += ToggleMusic;
@@ -31,7 +31,7 @@ public class StartScreen : BaseScreen
 
     protected override void OnDisabled()
     {
-        playButton!.Click -= Play_Click;
+        playButton.Click -= Play_Click;
         if (levelsButton is not null) levelsButton.Click -= Levels_Click;
         if (soundButton is not null) soundButton.Click -= ToggleSound;
         if (musicButton is not null) musicButton.Click -= ToggleMusic;
