@@ -5,6 +5,7 @@ namespace ColorClaim.Content.Tests;
 
 /// <summary>The shipped list as a curve: sixty levels or more, a good share of each kind, ordered by measured
 /// difficulty with the first five teaching and no neighbour far from the one before.</summary>
+[Collection(Generation.AloneCollection.Name)]
 public class ShippedCurveTests
 {
     [Fact]

@@ -11,6 +11,7 @@ namespace ColorClaim.Content.Tests.Generation;
 /// <summary>The generator's promises, over many seeds and difficulties: the files pass the level checker, the same
 /// seed gives the same bytes, every territory board is won by best play, and every fill layout's winning-tap share
 /// lies in the band its difficulty asks for.</summary>
+[Collection(AloneCollection.Name)]
 public class LevelGeneratorTests
 {
     private static TempDataDirectory Write(LevelGenerator.Result result)
