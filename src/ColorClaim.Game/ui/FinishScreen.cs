@@ -1,6 +1,5 @@
 using ColorClaim.Engine;
 using ColorClaim.Engine.UI;
-using ColorClaim.Game.Common;
 
 namespace ColorClaim.Game.UI;
 
@@ -17,6 +16,8 @@ public class FinishScreen : BaseScreen
     public Label? titleText;
     /// <summary>Optional: a big star that pops in.</summary>
     public StarImage? bigStar;
+    /// <summary>Optional: the celebration, a child of this screen, bursting when it shows.</summary>
+    public ConfettiBurst? confetti;
 
     protected override void OnEnabled()
     {
@@ -32,8 +33,8 @@ public class FinishScreen : BaseScreen
                 titleText.Text = round <= 1 ? "All levels done!" : string.Format(System.Globalization.CultureInfo.InvariantCulture, "Round {0} done!", round);
         }
         Scene.Audio.Play(SoundCues.Win);
-        CameraLevelPosition.Instance?.RunVictoryParticles();
         if (bigStar is not null) StartRoutine(StarPop.Pop(bigStar, 0.5f));
+        confetti?.SceneObject.SetActive(!Motion.Reduced);
     }
 
     protected override void OnDisabled()

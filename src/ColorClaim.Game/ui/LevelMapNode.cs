@@ -53,7 +53,7 @@ public class LevelMapNode : Component
     protected override void OnFrame()
     {
         if (ring is null || State != NodeState.Next) return;
-        float pulse = 0.5f + 0.5f * MathF.Sin(Scene.Time.RealTime * 4f);
+        float pulse = Motion.Reduced ? 1f : 0.5f + 0.5f * MathF.Sin(Scene.Time.RealTime * 4f);
         ring.Color = nextColor with { a = 0.25f + 0.35f * pulse };
     }
 }
