@@ -35,7 +35,8 @@ public sealed class MainSceneDrawingTests(WindowFixture fixture, ITestOutputHelp
     public void Main_scene_frame_shows_the_shaded_box_the_level_label_and_the_bar_where_the_layout_puts_them()
     {
         fixture.Resize(540, 960);
-        var dir = Directory.CreateTempSubdirectory("colorclaim-main-").FullName;
+        var dirFolder = new TempFolder("colorclaim-main-");
+        var dir = dirFolder.Path;
         try
         {
             var scene = new Scene(logSink: new MemoryLogSink(), storage: Storage.InFolder(dir));
@@ -102,7 +103,7 @@ public sealed class MainSceneDrawingTests(WindowFixture fixture, ITestOutputHelp
         }
         finally
         {
-            Directory.Delete(dir, recursive: true);
+            dirFolder.Dispose();
         }
     }
 }
