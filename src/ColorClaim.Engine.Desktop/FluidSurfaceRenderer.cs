@@ -39,6 +39,8 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
     private sealed class EdgeField
     {
         public required GlPassTarget Target;
+        public required float[] Values;
+        public int Width, Height, Key;
         public int Version;
         public int LastUsedFrame;
     }
@@ -50,7 +52,7 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
         public int LastUsedFrame;
     }
 
-    private readonly Dictionary<(int Mesh, int Cells), Uploaded> grids = new();
+    private readonly Dictionary<(int Mesh, int Cells, int Edge, int EdgeVersion), Uploaded> grids = new();
     private readonly Dictionary<int, Mirror> mirrors = new();
     private readonly Dictionary<int, EdgeField> edges = new();
     private readonly HashSet<string> reported = new();
@@ -156,14 +158,14 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
 
     // The paintable area never changes while the paint spreads (unpaintable texels stay so), so the start image
     // gives the rim for the whole level.
-    private uint EdgeOf(ShaderRenderTexture fill)
+    private EdgeField EdgeOf(ShaderRenderTexture fill)
     {
         var start = fill.InitializationTexture;
         int key = start?.Id ?? -1;
         if (edges.TryGetValue(key, out var e) && e.Version == (start?.Version ?? 0))
         {
             e.LastUsedFrame = frame;
-            return e.Target.FrontTexture;
+            return e;
         }
         if (e is not null)
         {
@@ -184,14 +186,16 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
         // Sampled smoothly: the rim is the field's zero line between texel centres.
         Rlgl.TextureParameters(target.FrontTexture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(target.FrontTexture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        edges[key] = new EdgeField { Target = target, Version = start?.Version ?? 0, LastUsedFrame = frame };
-        return target.FrontTexture;
+        e = new EdgeField { Target = target, Values = field, Width = w, Height = h, Key = key, Version = start?.Version ?? 0, LastUsedFrame = frame };
+        edges[key] = e;
+        return e;
     }
 
     private void DrawOne(MeshRenderer r, Rendering.Mesh mesh, EngineMaterial m, ShaderRenderTexture fill, uint fillId, ShaderRenderTexture height, uint heightId)
     {
         int cells = FluidSurfaceGeometry.CellsFor(m.GetFloat(Tessellate));
-        var up = Geometry(mesh, cells);
+        var edge = EdgeOf(fill);
+        var up = Geometry(mesh, cells, edge);
         var g = up.Geometry;
         var s = material.Shader;
         var b = mesh.Bounds;
@@ -205,8 +209,7 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
         Raylib.SetShaderValueV(s, locs.FillSize, new[] { fill.Width, fill.Height }, ShaderUniformDataType.IVec2, 1);
         Raylib.SetShaderValue(s, locs.RimInset, Finite(m.GetFloat(RimInset)), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, locs.RimFade, RimFadeCells * fill.Width / (float)g.Cells, ShaderUniformDataType.Float);
-        uint edgeId = EdgeOf(fill);
-        material.Maps[(int)MaterialMapIndex.Normal].Texture = new RlTexture { Id = edgeId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        material.Maps[(int)MaterialMapIndex.Normal].Texture = new RlTexture { Id = edge.Target.FrontTexture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = new RlTexture { Id = fillId, Width = fill.Width, Height = fill.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = new RlTexture { Id = heightId, Width = height.Width, Height = height.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
@@ -262,23 +265,49 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
         }
     }
 
-    private Uploaded Geometry(Rendering.Mesh mesh, int cells)
+    private Uploaded Geometry(Rendering.Mesh mesh, int cells, EdgeField edge)
     {
-        if (grids.TryGetValue((mesh.Id, cells), out var up))
+        var key = (mesh.Id, cells, edge.Key, edge.Version);
+        if (grids.TryGetValue(key, out var up))
         {
             up.LastUsedFrame = frame;
             return up;
         }
         var g = FluidSurfaceGeometry.Build(mesh, cells);
         up = new Uploaded { Geometry = g, LastUsedFrame = frame };
-        up.Grid = Upload(g.GridPositions, null, g.GridUvs, g.GridIndices);
+        up.Grid = Upload(g.GridPositions, null, g.GridUvs, OverSurface(g, edge));
         if (g.SideIndices.Length > 0)
         {
             up.Sides = Upload(g.SidePositions, g.SideNormals, new Vector2[g.SidePositions.Length], g.SideIndices);
             up.HasSides = true;
         }
-        grids[(mesh.Id, cells)] = up;
+        grids[key] = up;
         return up;
+    }
+
+    // Only the grid's quads over the paintable area or near it are drawn: the rest would be shaded only to be
+    // discarded. The field changes by at most one texel a texel, so a quad whose corners all lie more than a cell's
+    // diagonal outside holds no paintable point.
+    private static int[] OverSurface(FluidSurfaceGeometry g, EdgeField edge)
+    {
+        if (edge.Values.Length <= 1) return g.GridIndices;
+        float margin = 1.5f * edge.Width / g.Cells;
+        var kept = new List<int>(g.GridIndices.Length);
+        var idx = g.GridIndices;
+        for (int q = 0; q + 5 < idx.Length; q += 6)
+        {
+            float best = float.NegativeInfinity;
+            for (int k = 0; k < 6; k++) best = MathF.Max(best, FieldAt(edge, g.GridUvs[idx[q + k]]));
+            if (best < -margin) continue;
+            for (int k = 0; k < 6; k++) kept.Add(idx[q + k]);
+        }
+        return kept.ToArray();
+    }
+
+    private static float FieldAt(EdgeField edge, Vector2 uv)
+    {
+        int x = Math.Clamp((int)(uv.X * edge.Width), 0, edge.Width - 1), y = Math.Clamp((int)(uv.Y * edge.Height), 0, edge.Height - 1);
+        return edge.Values[y * edge.Width + x];
     }
 
     private static RlMesh Upload(Vector3[] positions, Vector3[]? normals, Vector2[] uvs, int[] indices)
