@@ -8,7 +8,9 @@ namespace ColorClaim.Bench;
 /// against an empty raylib window that shows one frame, each a fresh process, taken in turn. Needs a display
 /// (run under xvfb-run). <c>-- startup [ROUNDS] [GAME]</c>; GAME is a built game: the native program the play
 /// command makes, or a folder holding ColorClaim.dll. By default the play command's native program when there is
-/// one (src/ColorClaim.App/bin/Release/native), else the app's Release build.
+/// one (src/ColorClaim.App/bin/Release/native), else the app's Release build. When the empty window has been
+/// compiled natively too (see bench/ColorClaim.EmptyWindow), that program is a second baseline taken in the same
+/// rounds: the game's native program against an empty window started the same way.
 /// </summary>
 public static class StartupComparison
 {
@@ -30,15 +32,20 @@ public static class StartupComparison
         string[] gameArgs = ["--frames", "1", "--data-dir", data];
         var empty = new List<double>();
         var full = new List<double>();
+        var emptyNative = new List<double>();
+        string nativeEmpty = Path.Combine(repo, "bench", "ColorClaim.EmptyWindow", "bin", "native", OperatingSystem.IsWindows() ? "ColorClaim.EmptyWindow.exe" : "ColorClaim.EmptyWindow");
+        bool withNative = File.Exists(nativeEmpty);
         try
         {
             // One of each first, so both start from warm disk caches.
             Time("dotnet", [self, "empty-window"]);
             Time(game.Command, [.. game.Arguments, .. gameArgs]);
+            if (withNative) Time(nativeEmpty, []);
             for (int i = 0; i < rounds; i++)
             {
                 empty.Add(Time("dotnet", [self, "empty-window"]));
                 full.Add(Time(game.Command, [.. game.Arguments, .. gameArgs]));
+                if (withNative) emptyNative.Add(Time(nativeEmpty, []));
             }
         }
         finally
@@ -51,6 +58,13 @@ public static class StartupComparison
         Console.WriteLine(FormattableString.Invariant(
             $"start to first frame over {rounds} rounds: empty window {e:F0} ms, game {g:F0} ms ({game.Kind}, {game.Path}); ratio {g / e:F2}x (target 1.5x), rounds {ratios.Min():F2}-{ratios.Max():F2}x") +
             (Retries > 0 ? $"; {Retries} starts taken again after the display refused them" : ""));
+        if (withNative)
+        {
+            double n = Median(emptyNative);
+            var nativeRatios = full.Zip(emptyNative, (x, y) => x / y).ToList();
+            Console.WriteLine(FormattableString.Invariant(
+                $"against the empty window compiled natively: {n:F0} ms; ratio {g / n:F2}x (target 1.3x), rounds {nativeRatios.Min():F2}-{nativeRatios.Max():F2}x"));
+        }
         return 0;
     }
 

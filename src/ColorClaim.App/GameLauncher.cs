@@ -60,6 +60,9 @@ public static class GameLauncher
     {
         // The level files need no window: they are read and checked while the window opens. The scene itself is
         // built on this thread, which owns the window's graphics context.
+        // The physics library's worker pool is set up beside the window too: it starts a thread per processor and
+        // waits for all but a few to stop again.
+        new Thread(Engine.Physics.PhysicsWorld.PreparePool) { IsBackground = true, Name = "physics pool set-up" }.Start();
         var loading = Task.Run(() => LevelTools.Load(options.LevelsDir));
         GameWindow window;
         try
@@ -71,6 +74,7 @@ public static class GameLauncher
                 Fullscreen = options.Fullscreen,
                 Title = AppIdentity.WindowTitle,
                 IconPath = Path.Combine(AppContext.BaseDirectory, AppIdentity.IconFile),
+                Warn = m => error.WriteLine($"{AppIdentity.Name}: {m}"),
             };
             window = new GameWindow(RemembersWindow(options) ? WindowMemory.Restore(asked, storage.Preferences, options.SizeGiven, options.Fullscreen) : asked);
         }

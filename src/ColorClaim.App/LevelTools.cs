@@ -66,7 +66,7 @@ public static class LevelTools
         GameWindow? shown = null;
         try
         {
-            if (window) shown = new GameWindow(new WindowOptions { Title = AppIdentity.WindowTitle });
+            if (window) shown = new GameWindow(new WindowOptions { Title = AppIdentity.WindowTitle, Warn = error.WriteLine });
             if (shown is null)
             {
                 foreach (var result in PlayAllHeadless(directory, levels, indices, output, frameStats, seed, jobs))

@@ -52,7 +52,7 @@ public static class Program
         var benchScene = new Option<bool>("--bench-scene") { Description = "Open the fluid test bench instead of the game: three dots spread over a ring, a click paints red, the white count is on the overlay" };
         var seed = new Option<int>("--seed")
         {
-            Description = $"Seed of the random draws: with --autoplay, the difficulty games and the computers' choices (default {LevelTools.DefaultSeed})",
+            Description = $"Seed of the random draws: with --autoplay, the difficulty games and the computers' choices; with --generate, the levels made, the same seed making the same files (default {LevelTools.DefaultSeed})",
             HelpName = "S",
             DefaultValueFactory = _ => LevelTools.DefaultSeed,
             CustomParser = r => ParseInt(r, "--seed", min: 0) ?? LevelTools.DefaultSeed,
@@ -65,6 +65,11 @@ public static class Program
             CustomParser = r => ParseInt(r, "--jobs", min: 1) ?? 1,
         };
         var balanceReport = new Option<string?>("--balance-report") { Description = "Play every level headless (side by side, see --jobs) and write DIR/index.html, a table of each level's difficulty and play, and DIR/curve.png, the difficulty over the list", HelpName = "DIR" };
+        var generate = new Option<string?>("--generate") { Description = "Make levels of this kind from a seed into --out DIR (with levels.json), then play them with --levels-dir DIR", HelpName = "territory|fill" };
+        var count = new Option<int?>("--count") { Description = $"With --generate: how many levels, 1 to {ColorClaim.Content.Generation.LevelGenerator.MaxCount}", HelpName = "N", CustomParser = r => ParseInt(r, "--count", min: int.MinValue) };
+        var difficulty = new Option<string?>("--difficulty") { Description = "With --generate: from 0 (a first level) to 1 (the hardest) (default 0.5)", HelpName = "0..1" };
+        var outDir = new Option<string?>("--out") { Description = "With --generate: the folder to write the levels into", HelpName = "DIR" };
+        var force = new Option<bool>("--force") { Description = "With --generate: write over level files already in --out" };
         var window = new Option<bool>("--window") { Description = "With --autoplay: play the levels visibly in the game window (540x960), each result screen shown for a moment" };
         var fastForward = new Option<bool>("--fast-forward") { Description = "With --autoplay --window: the scripted player holds the fast-forward button whenever it shows (three times as fast while balls pour; every level ends as without it)" };
 
@@ -96,6 +101,7 @@ public static class Program
         var root = new RootCommand($"{AppIdentity.Name}: claim the board with your colour. Click to play.")
         {
             dataDir, level, size, fullscreen, screenshot, frames, frameStats, headless, levelsDir, checkLevels, autoplay, seed, jobs, balanceReport, window, fastForward, passDevice, benchScene, tap, makeFluidImages,
+            generate, count, difficulty, outDir, force,
         };
         root.Validators.Add(r =>
         {
@@ -106,10 +112,14 @@ public static class Program
             if (r.GetValue(window) && !r.GetValue(autoplay)) r.AddError("--window goes with --autoplay (the game itself always has a window)");
             if (r.GetValue(fastForward) && !r.GetValue(window)) r.AddError("--fast-forward goes with --autoplay --window (headless play does not wait for the wall clock)");
             if (r.GetResult(jobs) is { Implicit: false } && !r.GetValue(autoplay) && r.GetResult(balanceReport) is null) r.AddError("--jobs goes with --autoplay or --balance-report");
+            GenerateErrors(r, generate, count, difficulty, outDir, [force]);
         });
         root.SetAction(parse =>
         {
             string? levels = parse.GetValue(levelsDir);
+            if (parse.GetValue(generate) is { } kind)
+                return GenerateCommand.Run(new GenerateCommand.Request(kind, parse.GetValue(count) ?? 0, parse.GetValue(seed),
+                    ParseDifficulty(parse.GetValue(difficulty)) ?? 0.5, parse.GetValue(outDir)!, parse.GetValue(force)), output, error);
             if (parse.GetValue(makeFluidImages) is { } imagesDir) return LevelTools.MakeFluidImages(imagesDir, levels, output);
             if (parse.GetValue(checkLevels)) return LevelTools.Check(levels, output, error);
             if (parse.GetValue(balanceReport) is { } report) return BalanceReport.Write(report, levels, parse.GetValue(seed), parse.GetValue(jobs), output, error);
@@ -147,6 +157,45 @@ public static class Program
         }
         return result.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false, Output = output, Error = error });
     }
+
+    // The generator's values, each refused with its flag named before anything is made.
+    private static void GenerateErrors(System.CommandLine.Parsing.CommandResult r, Option<string?> generate, Option<int?> count, Option<string?> difficulty,
+        Option<string?> outDir, Option[] others)
+    {
+        string? kind = r.GetValue(generate);
+        if (kind is null)
+        {
+            foreach (var o in new Option[] { count, difficulty, outDir }.Concat(others))
+                if (r.GetResult(o) is not null)
+                {
+                    r.AddError($"{o.Name} goes with --generate");
+                    return;
+                }
+            return;
+        }
+        if (kind is not (ColorClaim.Content.Generation.LevelGenerator.TerritoryKind or ColorClaim.Content.Generation.LevelGenerator.FillKind))
+            r.AddError($"--generate: '{kind}' is not a level kind (territory or fill)");
+        int max = ColorClaim.Content.Generation.LevelGenerator.MaxCount;
+        // A value its own parser refused has its error already.
+        int? n;
+        try
+        {
+            n = r.GetValue(count);
+        }
+        catch (InvalidOperationException)
+        {
+            return;
+        }
+        if (n is null) r.AddError($"--generate needs --count N (1 to {max})");
+        else if (n < 1 || n > max) r.AddError($"--count: {n} is not 1 to {max}");
+        if (r.GetValue(difficulty) is { } d && ParseDifficulty(d) is null) r.AddError($"--difficulty: '{d}' is not a number from 0 to 1");
+        if (r.GetValue(outDir) is not { } dir) r.AddError("--generate needs --out DIR, the folder to write the levels into");
+        else if (dir.Length == 0 || dir.Contains('\0')) r.AddError("--out needs a folder name without NUL characters");
+    }
+
+    private static double? ParseDifficulty(string? text) =>
+        text is null ? null
+        : double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d is >= 0 and <= 1 ? d : null;
 
     /// <summary>The values <c>--pass-device</c> takes, as the player types them.</summary>
     public static readonly string[] PassDeviceValues = ["auto", "gl", "software"];

@@ -27,14 +27,23 @@ public static class WindowMemory
     /// only this, so it is reported and the game closes as usual.</summary>
     public static void Remember(Preferences preferences, (int X, int Y, int Width, int Height) placement, bool fullscreen, TextWriter error)
     {
-        preferences.SetInt(X, placement.X);
-        preferences.SetInt(Y, placement.Y);
+        bool changed = false;
+        void Keep(string key, int value)
+        {
+            if (preferences.HasKey(key) && preferences.GetInt(key) == value) return;
+            preferences.SetInt(key, value);
+            changed = true;
+        }
+        Keep(X, placement.X);
+        Keep(Y, placement.Y);
         if (Fits(placement.Width) && Fits(placement.Height))
         {
-            preferences.SetInt(Width, placement.Width);
-            preferences.SetInt(Height, placement.Height);
+            Keep(Width, placement.Width);
+            Keep(Height, placement.Height);
         }
-        preferences.SetInt(Fullscreen, fullscreen ? 1 : 0);
+        Keep(Fullscreen, fullscreen ? 1 : 0);
+        // A window closed where it opened writes nothing: a flush to disk at every exit is what the player waits on.
+        if (!changed) return;
         try
         {
             preferences.Flush();

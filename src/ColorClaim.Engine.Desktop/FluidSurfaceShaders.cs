@@ -8,7 +8,8 @@ namespace ColorClaim.Engine.Desktop;
 /// <see cref="SurfaceEdgeField"/>), antialiased, "_RimInset" texels inside the paintable area, and colours each
 /// point by the fill texels around it: the colour covering most of the point's bilinear footprint, blended with
 /// the next one across a pixel (texture0 is sampled filtered only to find out whether the four agree), so the fronts are smooth curves through the texels. White is the bare model,
-/// anything else is paint, lit with a soft gloss. The texels themselves are only read.
+/// anything else is paint, lit with a soft gloss. An unpaintable texel that keeps a colour is an inner wall, drawn in
+/// that colour. The texels themselves are only read.
 /// </summary>
 public static class FluidSurfaceShaders
 {
@@ -122,12 +123,24 @@ public static class FluidSurfaceShaders
             if (_Side < 0.5)
             {
                 cover = clamp(edge / ew + 0.5, 0.0, 1.0);
-                if (cover <= 0.0) discard;
+                bool wall = false;
+                if (cover <= 0.0)
+                {
+                    // Off the paintable area: nothing, unless the texel keeps a colour. That is an inner wall, which
+                    // takes no paint and shows in its colour, the rim drawn along it as along the model's edge.
+                    vec4 w = texel(ivec2(floor(tp + 0.5)));
+                    if (w.a >= 0.5 / 255.0 || all(lessThan(w.rgb, vec3(0.5 / 255.0)))) discard;
+                    base = w.rgb;
+                    cover = 1.0;
+                    wall = true;
+                }
                 // One filtered read equal to the nearest texel: inside one colour, as almost everywhere, and
                 // nothing to blend. Only fronts and the rim read the four texels around the point.
                 vec4 nearest = texel(ivec2(floor(tp + 0.5)));
                 vec4 around = texture(texture0, fragTexCoord);
-                if (all(lessThan(abs(around - nearest), vec4(0.5 / 255.0))))
+                if (wall)
+                    gloss = 0.0;
+                else if (all(lessThan(abs(around - nearest), vec4(0.5 / 255.0))))
                 {
                     base = nearest.a < 0.5 / 255.0 ? vec3(1.0) : nearest.rgb;
                     gloss = glossOf(base);

@@ -4,7 +4,8 @@ namespace ColorClaim.Engine.Desktop;
 
 /// <summary>
 /// The shipped fonts (DejaVu Sans, regular and bold), rasterised once at a large size and scaled down when
-/// drawn. A font file that is missing or unreadable falls back to raylib's built-in font, with a warning.
+/// drawn. A font file that is missing or unreadable falls back to raylib's built-in font, with a warning to whoever
+/// listens (the app passes standard error).
 /// </summary>
 public sealed class FontSet : IDisposable
 {
@@ -39,7 +40,7 @@ public sealed class FontSet : IDisposable
             return font;
         }
         fallback = true;
-        (warn ?? (m => Console.Error.WriteLine(m)))($"font '{path}' could not be loaded; using the built-in font");
+        warn?.Invoke($"font '{path}' could not be loaded; using the built-in font");
         return Raylib.GetFontDefault();
     }
 

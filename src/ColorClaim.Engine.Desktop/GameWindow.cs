@@ -48,7 +48,7 @@ public sealed class GameWindow : IDisposable
         // Esc belongs to the game (its pause menu); closing the window still quits at once.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
-        Fonts = new FontSet();
+        Fonts = new FontSet(warn: options.Warn);
         sceneRenderer = new SceneRenderer(textures);
         canvasRenderer = new CanvasRenderer(Fonts);
         pointer = new WindowPointerSource(() => View);

@@ -16,6 +16,8 @@ public sealed record WindowOptions
     public string Title { get; init; } = "";
     /// <summary>A PNG shown as the window's icon (title bar, task switcher); none when null or unreadable.</summary>
     public string? IconPath { get; init; }
+    /// <summary>Where the window's own warnings go (a font that could not be loaded); nowhere when null.</summary>
+    public Action<string>? Warn { get; init; }
 
     public const int MinSide = 64;
     /// <summary>

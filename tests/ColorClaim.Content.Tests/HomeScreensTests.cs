@@ -10,7 +10,17 @@ namespace ColorClaim.Content.Tests;
 /// the stars on the win screen and the finish screen.</summary>
 public class HomeScreensTests
 {
-    private static MainSceneFixture Opened(int levels = 3, int progress = 0) =>
+    // The start screen shows in the first frame and the level is made behind it in the next.
+    private static MainSceneFixture Opened(int levels = 3, int progress = 0)
+    {
+        var f = Fixture(levels, progress);
+        Assert.Null(f.Levels.CurLevelController);
+        Assert.Equal(["StartScreen"], f.Shown);
+        f.Step();
+        return f;
+    }
+
+    private static MainSceneFixture Fixture(int levels, int progress) =>
         new(Enumerable.Range(0, levels).Select(i =>
             {
                 var l = ScriptedLevel.Level(i);
@@ -58,6 +68,17 @@ public class HomeScreensTests
         Assert.Equal(["GameScreen"], f.Shown);
         Assert.True(f.Game.IsRun);
         Assert.Same(level, f.Level);
+    }
+
+    [Fact]
+    public void Play_pressed_before_the_level_is_made_starts_it_at_once()
+    {
+        using var f = Fixture(3, 1);
+        f.Click(f.Ui.StartScreen.playButton!);
+        Assert.Equal(["GameScreen"], f.Shown);
+        Assert.True(f.Game.IsRun);
+        Assert.Equal(1, f.Levels.LevelIndex);
+        Assert.NotNull(f.Level);
     }
 
     [Fact]

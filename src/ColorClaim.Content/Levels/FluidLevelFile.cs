@@ -94,7 +94,7 @@ public static class FluidLevelFile
             }
         }
 
-        if (dots is not null && setup is { } s && image?.Problem is null && image is not null && unreachable is { } given)
+        if (sources.RecountsDerivedFields && dots is not null && setup is { } s && image?.Problem is null && image is not null && unreachable is { } given)
         {
             int counted = UnreachableWhite.Count(image.Texels, image.Size, image.Size, dots.Select(d => d.position), s.drawData.brushSize);
             if (given != counted)

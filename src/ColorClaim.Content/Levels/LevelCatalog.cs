@@ -32,9 +32,13 @@ public static class LevelCatalog
     /// <summary>The shipped levels with the shipped templates; throws <see cref="LevelLoadException"/> listing every error.</summary>
     public static IReadOnlyList<LevelObjBase> LoadDefault() => Load(DefaultDirectory, ContentTemplates.Levels);
 
+    /// <remarks>The game's load leaves out what only the level checker needs: the unreachable white count of each
+    /// fill-colour image is worked out again from the image by <see cref="Validate(ContentFolder, LevelTemplateSet, out IReadOnlyList{LevelObjBase})"/>
+    /// (the level checker and the shipped levels' tests), not at every start.</remarks>
     public static IReadOnlyList<LevelObjBase> Load(string directory, LevelTemplateSet templates)
     {
-        var errors = Validate(new ContentFolder(directory), templates, out var levels);
+        var errors = new List<LevelFileError>();
+        var levels = Read(new ContentFolder(directory), templates, errors, recount: false);
         if (errors.Count > 0) throw new LevelLoadException(errors);
         return levels;
     }
@@ -62,10 +66,10 @@ public static class LevelCatalog
     /// </summary>
     public const int MaxListEntries = 10_000;
 
-    private static List<LevelObjBase> Read(ContentFolder files, LevelTemplateSet templates, List<LevelFileError> errors)
+    private static List<LevelObjBase> Read(ContentFolder files, LevelTemplateSet templates, List<LevelFileError> errors, bool recount = true)
     {
         var levels = new List<LevelObjBase>();
-        var sources = new LevelSources(files, templates);
+        var sources = new LevelSources(files, templates) { RecountsDerivedFields = recount };
         var entries = ReadList(files, errors);
         // A file named by many entries is read and checked once: its level (or its errors) serve every entry.
         var distinct = entries.Distinct().ToList();
@@ -162,7 +166,7 @@ public static class LevelCatalog
     }
 
     // Far above any level file; a bigger one is not a level.
-    private const int MaxFileLength = 16 << 20;
+    internal const int MaxFileLength = 16 << 20;
 
     // Only regular files are read, never with a blocking open: a FIFO in the levels folder would hang the start.
     private static bool TryReadText(ContentFolder files, string relativePath, out string text, out string problem)

@@ -19,6 +19,10 @@ public sealed class LevelSources(ContentFolder files, LevelTemplateSet templates
     public string LevelsDirectory => Files.Directory;
     public LevelTemplateSet Templates { get; } = templates;
 
+    /// <summary>Whether fields worked out from the content (a fill-colour image's unreachable white count) are worked
+    /// out again and checked against the file: for the level checker, not for every start of the game.</summary>
+    public bool RecountsDerivedFields { get; init; } = true;
+
     /// <summary>The image at <paramref name="relativePath"/> under the levels folder, read once.</summary>
     internal SurfaceImageFile Image(string relativePath) =>
         images.GetOrAdd(relativePath, p => new Lazy<SurfaceImageFile>(() => SurfaceImageFile.Read(Files, p))).Value;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using ColorClaim.Engine;
 using ColorClaim.Engine.Physics;
@@ -68,9 +67,9 @@ public sealed class AutoplaySession : IDisposable
 
     private void PlanFillTaps(LevelData level)
     {
-        var clock = Stopwatch.StartNew();
+        var clock = WallTimer.StartNew();
         Survey = Tools.FluidTapSurvey.Survey(level, SurveyGrid);
-        SurveySeconds = clock.Elapsed.TotalSeconds;
+        SurveySeconds = clock.ElapsedSeconds;
         fillTaps = Survey.Taps.OrderByDescending(t => t.Wins).ThenByDescending(t => t.Margin).Select(t => t.Position).ToList();
         if (fillTaps.Count == 0) fillTaps.Add(new Vector2(0.5f, 0.5f));
     }

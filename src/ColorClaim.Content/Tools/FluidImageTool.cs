@@ -17,7 +17,7 @@ public static class FluidImageTool
     /// <summary>Writes one PNG per model into <paramref name="directory"/>; returns the paths written.</summary>
     public static IReadOnlyList<string> WriteImages(string directory, TextWriter output, int size = SurfaceImage.DefaultSize)
     {
-        Directory.CreateDirectory(directory);
+        Engine.AtomicFile.EnsureFolder(directory);
         var written = new List<string>();
         foreach (var model in FluidModels.All)
         {
@@ -40,14 +40,14 @@ public static class FluidImageTool
     {
         var sources = new LevelSources(levelsDirectory, new LevelTemplateSet());
         int wrong = 0;
-        using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(levelsDirectory, LevelCatalog.ListFileName)));
+        using var list = JsonDocument.Parse(Read(sources.Files, LevelCatalog.ListFileName));
         foreach (var entry in list.RootElement.GetProperty("levels").EnumerateArray())
         {
             if (entry.GetProperty("kind").GetString() != FluidLevelFile.Kind.Name) continue;
             string file = entry.GetProperty("file").GetString()!;
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(levelsDirectory, file)));
+                using var doc = JsonDocument.Parse(Read(sources.Files, file));
                 var data = doc.RootElement.GetProperty("levelData");
                 var setup = data.GetProperty("setupData");
                 var image = sources.Image(setup.GetProperty("fluidTexture").GetString()!);
@@ -74,4 +74,8 @@ public static class FluidImageTool
         }
         return wrong;
     }
+
+    // A level file read through the content folder, as the game reads it; one it refuses is an IOException here.
+    private static byte[] Read(Engine.ContentFolder folder, string relativePath) =>
+        folder.TryRead(relativePath, LevelCatalog.MaxFileLength, out var bytes, out var problem) ? bytes : throw new IOException($"{relativePath}: {problem}");
 }

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using ColorClaim.Engine;
 using ColorClaim.Game;
 
 namespace ColorClaim.Content.Tools;
@@ -12,8 +12,8 @@ public static class LevelAutoplay
     public static AutoplayResult Play(IReadOnlyList<LevelObjBase> levels, int index, int seed = 1, float maxSeconds = 180f)
     {
         using var session = new AutoplaySession(levels, index, seed, maxSeconds);
-        var clock = Stopwatch.StartNew();
+        var clock = WallTimer.StartNew();
         while (!session.BeforeFrame()) session.Scene.Step(AutoplaySession.Dt);
-        return session.Result(clock.Elapsed.TotalSeconds);
+        return session.Result(clock.ElapsedSeconds);
     }
 }

@@ -102,15 +102,19 @@ public sealed class MeshCollider : Collider
         return uv[mesh.Indices[3 * t]] * w.X + uv[mesh.Indices[3 * t + 1]] * w.Y + uv[mesh.Indices[3 * t + 2]] * w.Z;
     }
 
+    // In double precision: a long thin triangle (a flat top fanned out over many outline points has them) makes
+    // the single-precision determinant cancel away, and a hit's texture coordinate drifted by a texel or more.
     private static Vector3 Barycentric(Vector3 a, Vector3 b, Vector3 c, Vector3 p)
     {
-        Vector3 v0 = b - a, v1 = c - a, v2 = p - a;
-        float d00 = Vector3.Dot(v0, v0), d01 = Vector3.Dot(v0, v1), d11 = Vector3.Dot(v1, v1);
-        float d20 = Vector3.Dot(v2, v0), d21 = Vector3.Dot(v2, v1);
-        float denom = d00 * d11 - d01 * d01;
-        if (denom == 0f) return new Vector3(1f, 0f, 0f);
-        float v = (d11 * d20 - d01 * d21) / denom;
-        float w = (d00 * d21 - d01 * d20) / denom;
-        return new Vector3(1f - v - w, v, w);
+        double v0x = b.X - (double)a.X, v0y = b.Y - (double)a.Y, v0z = b.Z - (double)a.Z;
+        double v1x = c.X - (double)a.X, v1y = c.Y - (double)a.Y, v1z = c.Z - (double)a.Z;
+        double v2x = p.X - (double)a.X, v2y = p.Y - (double)a.Y, v2z = p.Z - (double)a.Z;
+        double d00 = v0x * v0x + v0y * v0y + v0z * v0z, d01 = v0x * v1x + v0y * v1y + v0z * v1z, d11 = v1x * v1x + v1y * v1y + v1z * v1z;
+        double d20 = v2x * v0x + v2y * v0y + v2z * v0z, d21 = v2x * v1x + v2y * v1y + v2z * v1z;
+        double denom = d00 * d11 - d01 * d01;
+        if (denom == 0) return new Vector3(1f, 0f, 0f);
+        double v = (d11 * d20 - d01 * d21) / denom;
+        double w = (d00 * d21 - d01 * d20) / denom;
+        return new Vector3((float)(1 - v - w), (float)v, (float)w);
     }
 }

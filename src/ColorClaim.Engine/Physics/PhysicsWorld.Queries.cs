@@ -38,24 +38,24 @@ public sealed partial class PhysicsWorld
 
         // Triangles are tested here rather than by the library, whose test lets a ray through the shared edge of
         // two triangles (the diagonal of a quad); front faces only, edges included.
-        TriangleShape? bestTri = null;
-        float bestTriLambda = maxDistance;
-        DynamicTree.RayCastFilterPre pre = proxy =>
+        var filter = rayFilter ??= new RayFilter();
+        filter.Begin(this, origin, dir, layerMask, maxDistance);
+        TriangleShape? bestTri;
+        float bestTriLambda;
+        bool ok;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        try
         {
-            if (proxy is not RigidBodyShape s || !shapeOwners.TryGetValue(s, out var c) ||
-                !PhysicsLayers.InMask(c.SceneObject.Layer, layerMask)) return false;
-            if (s is not TriangleShape t) return true;
-            if (RayTriangle(t, origin, dir, out float l) && l <= bestTriLambda)
-            {
-                bestTri = t;
-                bestTriLambda = l;
-            }
-            return false;
-        };
-        DynamicTree.RayCastFilterPost post = r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
-        bool ok = float.IsPositiveInfinity(maxDistance)
-            ? JitterWorld.DynamicTree.RayCast(origin, dir, pre, post, out var proxy, out var normal, out float lambda)
-            : JitterWorld.DynamicTree.RayCast(origin, dir, maxDistance, pre, post, out proxy, out normal, out lambda);
+            ok = float.IsPositiveInfinity(maxDistance)
+                ? JitterWorld.DynamicTree.RayCast(origin, dir, filter.Pre, RayPost, out proxy, out normal, out lambda)
+                : JitterWorld.DynamicTree.RayCast(origin, dir, maxDistance, filter.Pre, RayPost, out proxy, out normal, out lambda);
+        }
+        finally
+        {
+            (bestTri, bestTriLambda) = filter.End();
+        }
         if (bestTri is not null && (!ok || bestTriLambda <= lambda))
         {
             ok = true;
@@ -81,6 +81,56 @@ public sealed partial class PhysicsWorld
     }
 
     // Ray against the front face of one triangle, edges included.
+    private static readonly DynamicTree.RayCastFilterPost RayPost = r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
+
+    // The filter of one ray cast at a time on each thread, kept so that a cast allocates nothing: a hover test
+    // casts a ray every frame. It holds no world or shape once its cast is over.
+    [ThreadStatic] private static RayFilter? rayFilter;
+
+    private sealed class RayFilter
+    {
+        private PhysicsWorld? world;
+        private JVector origin, dir;
+        private int layerMask;
+        private TriangleShape? bestTri;
+        private float bestTriLambda;
+
+        public RayFilter() => Pre = Filter;
+
+        public DynamicTree.RayCastFilterPre Pre { get; }
+
+        public void Begin(PhysicsWorld world, JVector origin, JVector dir, int layerMask, float maxDistance)
+        {
+            this.world = world;
+            this.origin = origin;
+            this.dir = dir;
+            this.layerMask = layerMask;
+            bestTri = null;
+            bestTriLambda = maxDistance;
+        }
+
+        public (TriangleShape? triangle, float lambda) End()
+        {
+            var found = (bestTri, bestTriLambda);
+            world = null;
+            bestTri = null;
+            return found;
+        }
+
+        private bool Filter(IDynamicTreeProxy proxy)
+        {
+            if (proxy is not RigidBodyShape s || !world!.shapeOwners.TryGetValue(s, out var c) ||
+                !PhysicsLayers.InMask(c.SceneObject.Layer, layerMask)) return false;
+            if (s is not TriangleShape t) return true;
+            if (RayTriangle(t, origin, dir, out float l) && l <= bestTriLambda)
+            {
+                bestTri = t;
+                bestTriLambda = l;
+            }
+            return false;
+        }
+    }
+
     private static bool RayTriangle(TriangleShape t, JVector origin, JVector dir, out float lambda)
     {
         lambda = 0f;

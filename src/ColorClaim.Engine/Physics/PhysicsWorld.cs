@@ -33,6 +33,17 @@ public sealed partial class PhysicsWorld : IConcurrentSceneSystem, IDisposable
         JitterWorld = new World { SolveMode = SolveMode.Deterministic, CcdVelocityThreshold = ContinuousSpeedThreshold };
         pairFilter = new PairFilter(JitterWorld);
         JitterWorld.BroadPhaseFilter = pairFilter;
+        PreparePool();
+    }
+
+    /// <summary>
+    /// Brings the library's worker pool to the size the game steps with. The pool starts a thread per processor
+    /// when first touched and has to wait for most of them to stop again: a program may call this on a thread of
+    /// its own while it starts, so that wait is behind it when the first world is made. Safe to call from any
+    /// thread, any number of times.
+    /// </summary>
+    public static void PreparePool()
+    {
         lock (StepGate)
         {
             if (!poolSized && Jitter2.Parallelization.ThreadPool.Instance.ThreadCount > WorkerThreads)

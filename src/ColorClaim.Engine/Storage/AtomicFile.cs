@@ -19,6 +19,9 @@ public static class AtomicFile
         Write(path, s => s.Write(copy));
     }
 
+    /// <summary>Makes the folder files are to be written into, and its parents, where they are missing.</summary>
+    public static void EnsureFolder(string directory) => System.IO.Directory.CreateDirectory(directory);
+
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
     /// <summary>The temporary name one write of <paramref name="fullPath"/> uses.</summary>

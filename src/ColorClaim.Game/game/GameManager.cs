@@ -72,7 +72,16 @@ public class GameManager : SingletonComponent<GameManager>
     protected override void OnFirstFrame()
     {
         LoadData();
-        RestartLevel(!showStartScreen || startLevelOverride is not null);
+        if (!showStartScreen || startLevelOverride is not null)
+        {
+            RestartLevel(true);
+            return;
+        }
+        // The start screen shows at once; the level is made behind it a frame later, so the first frame is not
+        // kept waiting for the level's set-up and its first drawing.
+        IsRun = false;
+        ShowStartScreen();
+        StartRoutine(MakeLevelBehindStartScreen());
     }
 
     public void RestartLevel(bool skipStartScreen)
@@ -160,6 +169,13 @@ public class GameManager : SingletonComponent<GameManager>
             return;
         }
         NextLevel(true);
+    }
+
+    private IEnumerator MakeLevelBehindStartScreen()
+    {
+        yield return Wait.Frame;
+        // A level chosen meanwhile (from the map) stands; after Play the level starts at once.
+        if (Levels.CurLevelController is null) RestartLevel(skipStartScreen: IsRun);
     }
 
     private void LoadData()

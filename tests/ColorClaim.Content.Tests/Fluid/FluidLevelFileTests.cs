@@ -93,6 +93,23 @@ public sealed class FluidLevelFileTests : IDisposable
         Assert.Contains(rule, error.Rule);
     }
 
+    [Fact]
+    public void The_games_load_takes_the_unreachable_count_as_written_and_the_checker_recounts_it()
+    {
+        // Worked out from the image at every start, the count cost a tenth of the start-up's processor time; the
+        // level checker and the shipped levels' tests still recount it.
+        File.WriteAllText(Path.Combine(fixture.LevelsDirectory, "fill.json"),
+            Apply(FillFixture.Valid, """{"op":"set","path":"levelData.unreachableWhitePixelsCount","value":4}"""));
+        File.WriteAllText(Path.Combine(fixture.LevelsDirectory, "levels.json"), """{"levels":[{"kind":"fill","file":"fill.json"}]}""");
+        var templates = new LevelTemplateSet().Add("FluidLevel", FillFixture.Template);
+
+        var loaded = Assert.IsType<Game.FluidLevelObj>(Assert.Single(LevelCatalog.Load(fixture.LevelsDirectory, templates)));
+        Assert.Equal(4, loaded.LevelData.unreachableWhitePixelsCount);
+        var error = Assert.Single(LevelCatalog.Validate(fixture.LevelsDirectory, templates));
+        Assert.Equal("levelData.unreachableWhitePixelsCount", error.Field);
+        Assert.Contains("it must be 9", error.Rule);
+    }
+
     // Each number a fill level holds, just inside and just outside the range in which the level plays and shows.
     [Theory]
     [InlineData("cameraSettings.distToCenter", "9.5", "9.49")]

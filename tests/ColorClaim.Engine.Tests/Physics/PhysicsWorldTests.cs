@@ -145,6 +145,31 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_ray_cast_allocates_nothing_so_a_hover_test_every_frame_leaves_no_garbage()
+    {
+        var scene = NewScene();
+        var world = PhysicsWorld.Of(scene);
+        scene.CreateObject("Quad").AddComponent<MeshCollider>().SharedMesh = MeshBuilder.Tile(1f, 1f);
+        var box = scene.CreateObject("Box");
+        box.Transform.Position = new Vector3(2, 0, 0);
+        box.AddComponent<BoxCollider>();
+        var down = new Ray(new Vector3(0, 5, 0), -Vector3.UnitY);
+        var onBox = new Ray(new Vector3(2, 5, 0), -Vector3.UnitY);
+        Assert.True(world.Raycast(down, out _));
+        Assert.True(world.Raycast(onBox, out _, maxDistance: 10f));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            world.Raycast(down, out _);
+            world.Raycast(onBox, out _, maxDistance: 10f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(world.Raycast(onBox, out var hit));
+        Assert.Equal("Box", hit.Collider.Name);
+    }
+
+    [Fact]
     public void Screen_ray_from_the_main_camera_hits_what_is_under_the_pointer()
     {
         var scene = NewScene();

@@ -55,6 +55,12 @@ public static class FluidModels
     public const string Apple = "Apple";
     public const string House = "House";
     public const string CatHead = "CatHead";
+    public const string Drop = "Drop";
+    public const string Cloud = "Cloud";
+    public const string Leaf = "Leaf";
+    public const string Shield = "Shield";
+    public const string Flower = "Flower";
+    public const string Gem = "Gem";
 
     private static readonly Lazy<IReadOnlyDictionary<string, Model>> models = new(() => new[]
     {
@@ -64,6 +70,12 @@ public static class FluidModels
         new Model(Apple, ModelOutlines.Apple(), new OutlineModel.Shape(Bevel: 0.07f)),
         new Model(House, ModelOutlines.House(), new OutlineModel.Shape()),
         new Model(CatHead, ModelOutlines.CatHead(), new OutlineModel.Shape()),
+        new Model(Drop, ModelOutlines.Drop(), new OutlineModel.Shape()),
+        new Model(Cloud, ModelOutlines.Cloud(), new OutlineModel.Shape()),
+        new Model(Leaf, ModelOutlines.Leaf(), new OutlineModel.Shape()),
+        new Model(Shield, ModelOutlines.Shield(), new OutlineModel.Shape()),
+        new Model(Flower, ModelOutlines.Flower(), new OutlineModel.Shape()),
+        new Model(Gem, ModelOutlines.Gem(), new OutlineModel.Shape()),
     }.ToDictionary(m => m.Name, StringComparer.Ordinal));
 
     public static IEnumerable<Model> All => models.Value.Values;

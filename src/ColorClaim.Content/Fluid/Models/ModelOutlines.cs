@@ -130,6 +130,111 @@ public static class ModelOutlines
         return points.ToArray();
     }
 
+    public static Vector2[] Drop()
+    {
+        // A raindrop: round below, drawn up to a blunt point on top.
+        var points = new List<Vector2>();
+        for (float d = -90; d < 270; d += 4)
+        {
+            float a = d * MathF.PI / 180f;
+            float cos = MathF.Cos(a), sin = MathF.Sin(a);
+            // The upper half narrows towards the tip as it rises.
+            float narrow = sin > 0 ? 1f - 0.7f * sin * sin : 1f;
+            float lift = sin > 0 ? 1f + 0.9f * sin : 1f;
+            points.Add(new Vector2(cos * narrow, sin * lift));
+        }
+        return points.ToArray();
+    }
+
+    public static Vector2[] Cloud()
+    {
+        // Five puffs over a flat base: the outline follows the outermost of several circles.
+        (Vector2 c, float r)[] puffs =
+        [
+            (new(-1.15f, -0.1f), 0.55f), (new(-0.5f, 0.35f), 0.7f), (new(0.35f, 0.5f), 0.8f),
+            (new(1.1f, 0.05f), 0.6f), (new(0f, -0.2f), 0.65f),
+        ];
+        var points = new List<Vector2>();
+        for (float d = 0; d < 360; d += 2.5f)
+        {
+            float a = d * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            // The farthest point of the union of the puffs along this ray from the centre.
+            float far = 0f;
+            foreach (var (c, r) in puffs)
+            {
+                float b = Vector2.Dot(dir, c);
+                float disc = b * b - (c.LengthSquared() - r * r);
+                if (disc >= 0) far = MathF.Max(far, b + MathF.Sqrt(disc));
+            }
+            // A flat base: the bottom is cut straight.
+            var p = dir * far;
+            if (p.Y < -0.55f) p = dir * (-0.55f / dir.Y);
+            points.Add(p);
+        }
+        return points.ToArray();
+    }
+
+    public static Vector2[] Leaf()
+    {
+        // A pointed lens leaning to the right: up one side and down the other, the ends rounded a little.
+        var points = new List<Vector2>();
+        const int n = 40;
+        for (int i = 0; i <= n; i++)
+        {
+            float t = -1f + 2f * i / n;
+            points.Add(new Vector2(0.7f * (1f - t * t) + 0.25f * t, 1.3f * t));
+        }
+        for (int i = n - 1; i > 0; i--)
+        {
+            float t = -1f + 2f * i / n;
+            points.Add(new Vector2(-0.7f * (1f - t * t) + 0.25f * t, 1.3f * t));
+        }
+        return RoundCorners(points.ToArray(), 0.03f, 2);
+    }
+
+    public static Vector2[] Shield()
+    {
+        // A flat top with rounded shoulders, its sides bowing out down to a point.
+        var corners = new List<Vector2> { new(0f, 1.25f), new(-1.1f, 1.1f) };
+        const int n = 14;
+        for (int i = 0; i < n; i++)
+        {
+            float a = MathF.PI / 2f * i / n;
+            corners.Add(new Vector2(-1.1f * MathF.Cos(a), 0.2f - 1.7f * MathF.Sin(a)));
+        }
+        corners.Add(new Vector2(0f, -1.5f));
+        for (int i = n - 1; i >= 0; i--)
+        {
+            float a = MathF.PI / 2f * i / n;
+            corners.Add(new Vector2(1.1f * MathF.Cos(a), 0.2f - 1.7f * MathF.Sin(a)));
+        }
+        corners.Add(new Vector2(1.1f, 1.1f));
+        return RoundCorners(corners.ToArray(), 0.05f, 3);
+    }
+
+    public static Vector2[] Flower()
+    {
+        // Six round petals about a round heart.
+        var points = new List<Vector2>();
+        for (float d = 0; d < 360; d += 2f)
+        {
+            float a = d * MathF.PI / 180f;
+            float r = 0.72f + 0.28f * MathF.Pow(MathF.Abs(MathF.Cos(3f * a)), 0.7f);
+            points.Add(new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
+        }
+        return points.ToArray();
+    }
+
+    public static Vector2[] Gem()
+    {
+        // A cut stone: a flat table, angled crown, and a pavilion down to a point.
+        return RoundCorners(
+        [
+            new(0f, -1.3f), new(1.2f, 0.25f), new(0.75f, 0.85f), new(-0.75f, 0.85f), new(-1.2f, 0.25f),
+        ], 0.08f, 3);
+    }
+
     /// <summary>Replaces each corner by a short arc of <paramref name="segments"/> pieces, <paramref name="radius"/> in from the corner.</summary>
     public static Vector2[] RoundCorners(Vector2[] corners, float radius, int segments)
     {
