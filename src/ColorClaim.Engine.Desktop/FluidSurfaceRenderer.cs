@@ -40,6 +40,8 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
     {
         public required GlPassTarget Target;
         public required float[] Values;
+        /// <summary>The same distance to what the surface draws at all: the paintable area and coloured inner walls.</summary>
+        public required float[] Drawn;
         public int Width, Height, Key;
         public int Version;
         public int LastUsedFrame;
@@ -172,21 +174,28 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
             e.Target.Dispose();
             edges.Remove(key);
         }
-        float[] field;
+        float[] field, drawn;
         int w = 1, h = 1;
-        if (start is null) field = [SurfaceEdgeField.Limit];
+        if (start is null) field = drawn = [SurfaceEdgeField.Limit];
         else
         {
             w = start.Width;
             h = start.Height;
-            field = SurfaceEdgeField.Build(start.Pixels, w, h);
+            field = drawn = SurfaceEdgeField.Build(start.Pixels, w, h);
+            if (HasColouredWalls(start.Pixels))
+            {
+                var shown = start.Pixels.ToArray();
+                for (int i = 0; i < shown.Length; i++)
+                    if (shown[i].a == 0 && (shown[i].r | shown[i].g | shown[i].b) != 0) shown[i] = shown[i] with { a = 255 };
+                drawn = SurfaceEdgeField.Build(shown, w, h);
+            }
         }
         var target = new GlPassTarget(GlContext.Get(), w, h, singleFloat: true);
         target.Upload<float>(field);
         // Sampled smoothly: the rim is the field's zero line between texel centres.
         Rlgl.TextureParameters(target.FrontTexture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(target.FrontTexture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        e = new EdgeField { Target = target, Values = field, Width = w, Height = h, Key = key, Version = start?.Version ?? 0, LastUsedFrame = frame };
+        e = new EdgeField { Target = target, Values = field, Drawn = drawn, Width = w, Height = h, Key = key, Version = start?.Version ?? 0, LastUsedFrame = frame };
         edges[key] = e;
         return e;
     }
@@ -290,7 +299,7 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
     // diagonal outside holds no paintable point.
     private static int[] OverSurface(FluidSurfaceGeometry g, EdgeField edge)
     {
-        if (edge.Values.Length <= 1) return g.GridIndices;
+        if (edge.Drawn.Length <= 1) return g.GridIndices;
         float margin = 1.5f * edge.Width / g.Cells;
         var kept = new List<int>(g.GridIndices.Length);
         var idx = g.GridIndices;
@@ -307,7 +316,14 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
     private static float FieldAt(EdgeField edge, Vector2 uv)
     {
         int x = Math.Clamp((int)(uv.X * edge.Width), 0, edge.Width - 1), y = Math.Clamp((int)(uv.Y * edge.Height), 0, edge.Height - 1);
-        return edge.Values[y * edge.Width + x];
+        return edge.Drawn[y * edge.Width + x];
+    }
+
+    private static bool HasColouredWalls(ReadOnlySpan<Color32> texels)
+    {
+        foreach (var t in texels)
+            if (t.a == 0 && (t.r | t.g | t.b) != 0) return true;
+        return false;
     }
 
     private static RlMesh Upload(Vector3[] positions, Vector3[]? normals, Vector2[] uvs, int[] indices)
