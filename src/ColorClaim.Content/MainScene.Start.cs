@@ -36,15 +36,18 @@ public static partial class MainScene
             new Vector2(640f, 180f), Palette.Go, "Play", 92f);
         screen.levelsButton = Button(scene, "LevelsButton", rect.Transform, Center, new Vector2(0f, 400f),
             new Vector2(640f, 150f), Palette.Setting, "Levels", 66f);
-        screen.soundButton = Button(scene, "SoundButton", rect.Transform, Center, new Vector2(-215f, 590f),
-            new Vector2(410f, 130f), Palette.Pill, "Sound: on", 50f);
-        screen.musicButton = Button(scene, "MusicButton", rect.Transform, Center, new Vector2(215f, 590f),
-            new Vector2(410f, 130f), Palette.Pill, "Music: on", 50f);
-        screen.paletteButton = Button(scene, "PaletteButton", rect.Transform, Center, new Vector2(0f, 750f),
-            new Vector2(410f, 130f), Palette.Pill, "Colours", 50f);
+        screen.soundButton = Button(scene, "SoundButton", rect.Transform, Center, new Vector2(-240f, 590f),
+            new Vector2(460f, 130f), Palette.Pill, "Sound: on", 50f);
+        screen.musicButton = Button(scene, "MusicButton", rect.Transform, Center, new Vector2(240f, 590f),
+            new Vector2(460f, 130f), Palette.Pill, "Music: on", 50f);
+        screen.paletteButton = Button(scene, "PaletteButton", rect.Transform, Center, new Vector2(-240f, 750f),
+            new Vector2(460f, 130f), Palette.Pill, "Colours", 50f);
+        screen.motionButton = Button(scene, "MotionButton", rect.Transform, Center, new Vector2(240f, 750f),
+            new Vector2(460f, 130f), Palette.Pill, "Motion: full", 50f);
         screen.soundLabel = Caption(screen.soundButton);
         screen.musicLabel = Caption(screen.musicButton);
         screen.paletteLabel = Caption(screen.paletteButton);
+        screen.motionLabel = Caption(screen.motionButton);
         return screen;
     }
 
@@ -70,6 +73,8 @@ public static partial class MainScene
             .Text("The levels start again, in a new round.", 48f, Palette.SoftInk);
         screen.continueButton = Button(scene, "ContinueButton", card.Transform, BottomCenter, new Vector2(0f, -50f),
             new Vector2(600f, 150f), Palette.Go, "Next round", 66f);
+        // Over the card: the celebration bursts each time the screen shows.
+        screen.confetti = Stretch(scene, "Confetti", rect.Transform).SceneObject.AddComponent<ConfettiBurst>();
         return screen;
     }
 

@@ -238,7 +238,7 @@ public static partial class MainScene
     private static void BuildYouMarker(Scene scene, MultiColorProgressBar bar)
     {
         // A child of the track, anchored at its top left: its x is moved along the track to the player's segment.
-        var tag = Node(scene, "YouTag", bar.contentTransform!.Transform, TopLeft, new Vector2(0f, -14f), new Vector2(140f, 64f));
+        var tag = Node(scene, "YouTag", bar.contentTransform.Transform, TopLeft, new Vector2(0f, -14f), new Vector2(140f, 64f));
         tag.Pivot = new Vector2(0.5f, 1f);
         tag.Fill(Palette.Ink, 1f);
         tag.Text(ResultMarks.You, 48f, Palette.White);

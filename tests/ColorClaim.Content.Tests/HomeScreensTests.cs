@@ -93,6 +93,9 @@ public class HomeScreensTests
         f.Click(f.Ui.StartScreen.paletteButton!);
         Assert.True(pause.Settings.ColorBlindPalette);
         Assert.Equal([true], f.Level.Palettes);
+        f.Click(f.Ui.StartScreen.motionButton!);
+        Assert.True(pause.Settings.ReduceMotion);
+        Assert.Equal("Motion: less", f.Ui.StartScreen.motionLabel!.Text);
     }
 
     [Fact]
@@ -201,6 +204,8 @@ public class HomeScreensTests
         var finish = (FinishScreen)f.Ui.screensList[(int)Screens.Finish]!;
         Assert.Equal("3 of 9 stars", finish.starsText.Text);
         Assert.Equal("1 of 3 levels won", finish.wonText.Text);
+        Assert.True(finish.confetti!.IsActiveAndEnabled);
+        Assert.True(finish.confetti.IsPlaying);
 
         f.Click(finish.continueButton);
         Assert.Equal(["GameScreen"], f.Shown);

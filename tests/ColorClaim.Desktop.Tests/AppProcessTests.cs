@@ -74,6 +74,22 @@ public sealed class AppProcessTests(WindowFixture fixture)
         Assert.Contains("p99", stdout);
     }
 
+    [DisplayFact]
+    public void A_fifo_where_the_screenshot_goes_is_refused_in_one_line_and_never_waited_on()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        _ = fixture.Window; // makes sure a display exists
+        using var data = new TempDir();
+        var shot = Path.Combine(data.Path, "frame.png");
+        Process.Start("mkfifo", [shot])!.WaitForExit();
+        var (code, _, stderr) = RunApp(Environment.GetEnvironmentVariable("DISPLAY"), "--data-dir", data.Path, "--screenshot", shot, "--frames", "2");
+        Assert.Equal(1, code);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(shot, line);
+        Assert.Contains("FIFO", line);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
     [Fact]
     public void Headless_run_steps_the_scene_without_a_window()
     {

@@ -87,7 +87,7 @@ public partial class PuzzleController
     /// <summary>Why a tap on <paramref name="cell"/> claims nothing on the human's turn.</summary>
     internal string RefusalFor(PuzzleCell cell)
     {
-        var area = puzzleMap!.MapAreas.GetAreaByID(cell.areaID);
+        var area = puzzleMap.MapAreas.GetAreaByID(cell.areaID);
         if (area.playerID == mainPlayerIndex) return RefusedYours;
         if (area.playerID >= 0 && area.playerID < players.Length)
             return RefusedTheirs(PlayerPalette.NameOf(players[area.playerID].data.ballsMat.Color));
@@ -187,7 +187,7 @@ public partial class PuzzleController
 
     private PuzzleCell? CellUnderPointer()
     {
-        var cam = playerController!.mainCam ?? Camera.MainOf(Scene);
+        var cam = playerController.mainCam ?? Camera.MainOf(Scene);
         if (cam is null) return null;
         return puzzleMap?.CellAlong(cam.ScreenPointToRay(Scene.Pointer.Position))?.Cell;
     }
@@ -213,7 +213,7 @@ public partial class PuzzleController
         if (refusedCellMaterial is null) return;
         if (refusedFlash is not null) StopRoutine(refusedFlash);
         RestoreFlashing();
-        var area = puzzleMap!.MapAreas.GetAreaByID(cell.areaID);
+        var area = puzzleMap.MapAreas.GetAreaByID(cell.areaID);
         refusedFlash = StartRoutine(FlashRefused(area));
     }
 

@@ -23,7 +23,7 @@ public partial class PuzzleController
     {
         if (changeColorAnim is not null) StopRoutine(changeColorAnim);
         // The selection material starts at the default colour, so switching materials shows no jump.
-        selectionCellMaterial!.Color = defaultCellMaterial!.Color;
+        selectionCellMaterial.Color = defaultCellMaterial.Color;
         foreach (var area in areas)
             foreach (var cell in area.cellsList)
                 cell.Select();
@@ -44,7 +44,7 @@ public partial class PuzzleController
     private IEnumerator CellsDeselectAnim(List<PuzzleMapAreas.Area> areas)
     {
         if (changeColorAnim is not null) StopRoutine(changeColorAnim);
-        changeColorAnim = StartRoutine(CellsRecolorAnim(selectionCellMaterial!.Color, defaultCellMaterial!.Color, clickDeselectionAnimDuration));
+        changeColorAnim = StartRoutine(CellsRecolorAnim(selectionCellMaterial.Color, defaultCellMaterial.Color, clickDeselectionAnimDuration));
         yield return changeColorAnim;
         foreach (var area in areas)
             foreach (var cell in area.cellsList)
@@ -58,7 +58,7 @@ public partial class PuzzleController
         {
             t += Scene.Time.DeltaTime / duration;
             // From t = 1 on the end colour itself: a float interpolation at 1 can miss it by a rounding step.
-            selectionCellMaterial!.Color = t >= 1 ? endColor : Color.Lerp(startColor, endColor, t);
+            selectionCellMaterial.Color = t >= 1 ? endColor : Color.Lerp(startColor, endColor, t);
             yield return Wait.Frame;
             if (t > 1) yield break;
         }

@@ -60,7 +60,7 @@ public partial class PuzzleController : LevelControllerBase
         ApplyPalette(levelData.playersData);
         levelEnded = false;
         progressColorsSet = false;
-        puzzleMap!.InitMap(levelData.areaIdsData.GetCells());
+        puzzleMap.InitMap(levelData.areaIdsData.GetCells());
         Init(levelData.playersData);
         SetProgressColors(levelData.playersData);
         UpdateProgressBarProgress();
@@ -70,7 +70,7 @@ public partial class PuzzleController : LevelControllerBase
     private void Init(PlayerData[] playerDatas)
     {
         players = new Player[playerDatas.Length];
-        foreach (var area in puzzleMap!.MapAreas.GetAreasDictionary().Values)
+        foreach (var area in puzzleMap.MapAreas.GetAreasDictionary().Values)
         {
             var pos = GetBallsSpawnSourcePos(area);
             area.spawnSource = puzzleMap.MapSpawner.SpawnBallsSource(pos);
@@ -81,7 +81,7 @@ public partial class PuzzleController : LevelControllerBase
             players[i].Init(i, playerDatas[i], puzzleMap.MapAreas.GetAreaByID(playerDatas[i].startAreaIndex));
             if (playerDatas[i].isPlayer) mainPlayerIndex = i;
         }
-        playerController!.map = puzzleMap;
+        playerController.map = puzzleMap;
         playerController.OnTapCellEvent += OnPlayerSelectCell;
         playerController.SetIsEnable(false);
         StartTurn();
@@ -143,13 +143,13 @@ public partial class PuzzleController : LevelControllerBase
         if (IsLastActivePlayer())
         {
             SayWalledIn(playerTurnIndex);
-            foreach (var area in puzzleMap!.MapAreas.GetEmptyAreas()) OnPlayerSelectArea(area);
+            foreach (var area in puzzleMap.MapAreas.GetEmptyAreas()) OnPlayerSelectArea(area);
             return;
         }
         if (players[playerTurnIndex].data.isPlayer)
         {
             lastTapTime = Scene.Time.GameTime;
-            playerController!.SetIsEnable(true);
+            playerController.SetIsEnable(true);
             if (enableSelectionTutor && (GameManager.Instance?.IsFirtsLevelsCirce ?? false)) SelectAvailableCells();
             return;
         }
@@ -185,7 +185,7 @@ public partial class PuzzleController : LevelControllerBase
 
     private void OnPlayerSelectArea(PuzzleMapAreas.Area area)
     {
-        playerController!.SetIsEnable(false);
+        playerController.SetIsEnable(false);
         SetHovered(null);
         Scene.Audio.Play(SoundCues.Claim);
         if (playerTurnIndex == mainPlayerIndex) DeselectAvailableCells();

@@ -17,18 +17,18 @@ public class PuzzleMap : Component
 
     public Vector2Int GridSize => gridSize;
     public PuzzleCell[,] Cells => cells;
-    public PuzzleMapAreas MapAreas => mapAreas!;
-    public PuzzleMapSpawner MapSpawner => mapSpawner!;
+    public PuzzleMapAreas MapAreas => mapAreas;
+    public PuzzleMapSpawner MapSpawner => mapSpawner;
 
     public void InitMap(int[,] rawAreasIDs)
     {
         DestroyAllObjects();
         gridSize = new Vector2Int(rawAreasIDs.GetLength(0), rawAreasIDs.GetLength(1));
-        mapSpawner!.SetGridSize(gridSize);
+        mapSpawner.SetGridSize(gridSize);
         mapSpawner.DestroyAllObjects();
         GenerateCells(rawAreasIDs);
         GenerateWalls();
-        mapAreas!.InitAreas(this);
+        mapAreas.InitAreas(this);
     }
 
     public PuzzleCell? TryGetCell(int x, int y)
@@ -49,10 +49,10 @@ public class PuzzleMap : Component
         {
             if (hit.Collider.SceneObject.GetComponent<PuzzleCell>() is { } c) return (c, hit.Point);
             // Walls stand between areas: a press on one names neither.
-            foreach (var wall in mapSpawner!.walls)
+            foreach (var wall in mapSpawner.walls)
                 if (ReferenceEquals(wall, hit.Collider.SceneObject)) return null;
         }
-        float size = mapSpawner!.cellSize, pitch = size + mapSpawner.cellsOffset;
+        float size = mapSpawner.cellSize, pitch = size + mapSpawner.cellsOffset;
         var origin = cells[0, 0].Transform.Position;
         float top = origin.Y + size * 0.5f;
         if (MathF.Abs(ray.Direction.Y) < 1e-6f) return null;
@@ -74,7 +74,7 @@ public class PuzzleMap : Component
         for (int x = 0; x < gridSize.x; x++)
             for (int y = 0; y < gridSize.y; y++)
             {
-                var cell = mapSpawner!.SpawnCell(x, y);
+                var cell = mapSpawner.SpawnCell(x, y);
                 cell.areaID = rawAreasIDs[x, y];
                 cell.cellPos = new Vector2Int(x, y);
                 cells[x, y] = cell;
@@ -100,14 +100,14 @@ public class PuzzleMap : Component
         var cell = cells[x, y];
         if (neighbour is null)
         {
-            cell.walls[(int)side] = mapSpawner!.SpawnWall(x, y, side);
+            cell.walls[(int)side] = mapSpawner.SpawnWall(x, y, side);
             return;
         }
         if (neighbour.areaID == cell.areaID) return;
         int facing = (int)SideEnum.InverseSide(side);
         if (neighbour.walls[facing] is null)
         {
-            var wall = mapSpawner!.SpawnWall(x, y, side);
+            var wall = mapSpawner.SpawnWall(x, y, side);
             cell.walls[(int)side] = wall;
             neighbour.walls[facing] = wall;
         }

@@ -38,7 +38,7 @@ public class PuzzleMapSpawner : Component
 
     public PuzzleCell SpawnCell(int x, int y)
     {
-        var cell = cellTemplate!.Create(Scene, null, GetCellPosition(x, y), Quaternion.Identity);
+        var cell = cellTemplate.Create(Scene, null, GetCellPosition(x, y), Quaternion.Identity);
         cells.Add(cell.SceneObject);
         return cell;
     }
@@ -51,7 +51,7 @@ public class PuzzleMapSpawner : Component
             c.X + v.X * (cellsOffset + 1) * 0.5f,
             c.Y + wallYOffset,
             c.Z + v.Y * (cellsOffset + 1) * 0.5f);
-        var template = wallTemplate!;
+        var template = wallTemplate;
         // The copy keeps the template's own rotation; only its position is ours.
         var wall = template.Create(Scene, null).Transform;
         wall.Position = position;
@@ -66,7 +66,7 @@ public class PuzzleMapSpawner : Component
     public BallSpawnSource SpawnBallsSource(Vector3 pos)
     {
         float h = (cellSize + ballSize) * 0.5f;
-        var source = ballsSpawnerTemplate!.Create(Scene, null, pos + new Vector3(0, 1, 0) * h, Quaternion.Identity);
+        var source = ballsSpawnerTemplate.Create(Scene, null, pos + new Vector3(0, 1, 0) * h, Quaternion.Identity);
         source.Transform.LocalScale = new Vector3(ballSize, ballSize, ballSize);
         return source;
     }

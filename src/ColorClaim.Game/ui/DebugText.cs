@@ -8,9 +8,9 @@ public class DebugText : SingletonComponent<DebugText>
 {
     [Wired] public Label debugText = null!;
 
-    public void Clear() => debugText!.Text = "";
+    public void Clear() => debugText.Text = "";
 
-    public void Write(string str) => debugText!.Text += str;
+    public void Write(string str) => debugText.Text += str;
 
-    public void WriteLine(string str) => debugText!.Text += str + Environment.NewLine;
+    public void WriteLine(string str) => debugText.Text += str + Environment.NewLine;
 }

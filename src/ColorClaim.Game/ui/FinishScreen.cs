@@ -1,6 +1,5 @@
 using ColorClaim.Engine;
 using ColorClaim.Engine.UI;
-using ColorClaim.Game.Common;
 
 namespace ColorClaim.Game.UI;
 
@@ -17,28 +16,30 @@ public class FinishScreen : BaseScreen
     public Label? titleText;
     /// <summary>Optional: a big star that pops in.</summary>
     public StarImage? bigStar;
+    /// <summary>Optional: the celebration, a child of this screen, bursting when it shows.</summary>
+    public ConfettiBurst? confetti;
 
     protected override void OnEnabled()
     {
-        continueButton!.Click += Continue_Click;
+        continueButton.Click += Continue_Click;
         if (GameManager.Instance is { } game && game.GetComponent<LevelsManager>() is { } levels)
         {
             var list = levels.levels;
-            starsText!.Text = LevelTexts.Stars(game.Records.TotalStars(list), list.Count * LevelStars.Max);
-            wonText!.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} of {1} levels won", game.Records.LevelsWon(list), list.Count);
+            starsText.Text = LevelTexts.Stars(game.Records.TotalStars(list), list.Count * LevelStars.Max);
+            wonText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} of {1} levels won", game.Records.LevelsWon(list), list.Count);
             // Shown after the last level's win and before the next level: the total has not moved on yet.
             int round = list.Count > 0 ? levels.TotalLevelIndex / list.Count + 1 : 1;
             if (titleText is not null)
                 titleText.Text = round <= 1 ? "All levels done!" : string.Format(System.Globalization.CultureInfo.InvariantCulture, "Round {0} done!", round);
         }
         Scene.Audio.Play(SoundCues.Win);
-        CameraLevelPosition.Instance?.RunVictoryParticles();
         if (bigStar is not null) StartRoutine(StarPop.Pop(bigStar, 0.5f));
+        confetti?.SceneObject.SetActive(!Motion.Reduced);
     }
 
     protected override void OnDisabled()
     {
-        continueButton!.Click -= Continue_Click;
+        continueButton.Click -= Continue_Click;
         StopAllRoutines();
     }
 

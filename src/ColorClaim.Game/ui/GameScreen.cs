@@ -17,26 +17,26 @@ public class GameScreen : BaseScreen
     public float noticeTime = 1.4f;
     private RoutineHandle? noticeRoutine;
 
-    public MultiColorProgressBar ProgressBar => progressBar!;
+    public MultiColorProgressBar ProgressBar => progressBar;
 
     protected override void OnEnabled()
     {
-        tipText!.SceneObject.SetActive(true);
-        restartButton!.SceneObject.SetActive(true);
+        tipText.SceneObject.SetActive(true);
+        restartButton.SceneObject.SetActive(true);
         restartButton.Click += RestartLevel_Click;
     }
 
     protected override void OnDisabled()
     {
-        tipText!.SceneObject.SetActive(false);
-        restartButton!.Click -= RestartLevel_Click;
+        tipText.SceneObject.SetActive(false);
+        restartButton.Click -= RestartLevel_Click;
     }
 
     /// <summary>Shows "Level {n}" with the level number counted from 1, and under it the level's name (with the
     /// round, once the list has wrapped).</summary>
     public void SetStartLevelInfo(int levelNum)
     {
-        levelText!.Text = LevelTexts.LevelNumber(levelNum);
+        levelText.Text = LevelTexts.LevelNumber(levelNum);
         if (levelNameText is not null) levelNameText.Text = LevelTexts.NameLine(GameManager.Instance?.GetComponent<LevelsManager>());
     }
 
@@ -65,7 +65,7 @@ public class GameScreen : BaseScreen
         noticeText!.SceneObject.SetActive(false);
     }
 
-    public void DisableTip() => tipText!.SceneObject.SetActive(false);
+    public void DisableTip() => tipText.SceneObject.SetActive(false);
 
     /// <summary>The tip's words on a level that brings none of its own; empty keeps the label's own text.</summary>
     public string defaultTip = "";
@@ -77,7 +77,7 @@ public class GameScreen : BaseScreen
         if (tipText is not null && tip.Length > 0) tipText.Text = tip;
     }
 
-    public void HideRestartButton() => restartButton!.SceneObject.SetActive(false);
+    public void HideRestartButton() => restartButton.SceneObject.SetActive(false);
 
     public void RestartLevel_Click() => GameManager.Instance!.RestartLevel(true);
 }

@@ -45,7 +45,7 @@ public class LevelMap : BaseScreen
 
     protected override void OnEnabled()
     {
-        backButton!.Click += Back_Click;
+        backButton.Click += Back_Click;
         Refresh();
         ScrollToNext();
         dragging = false;
@@ -54,7 +54,7 @@ public class LevelMap : BaseScreen
         if (noticeText is not null) noticeText.SceneObject.SetActive(false);
     }
 
-    protected override void OnDisabled() => backButton!.Click -= Back_Click;
+    protected override void OnDisabled() => backButton.Click -= Back_Click;
 
     public void Back_Click() => UIManager.Instance!.ActivScreen(Screens.Start);
 
@@ -63,7 +63,7 @@ public class LevelMap : BaseScreen
     {
         if (GameManager.Instance is not { } game || game.GetComponent<LevelsManager>() is not { } levels) return;
         var list = levels.levels;
-        while (nodes.Count < list.Count) nodes.Add(nodeTemplate!.Create(Scene, viewport!.Transform));
+        while (nodes.Count < list.Count) nodes.Add(nodeTemplate.Create(Scene, viewport.Transform));
         for (int i = nodes.Count - 1; i >= list.Count; i--)
         {
             Destroy(nodes[i].SceneObject);
@@ -96,7 +96,7 @@ public class LevelMap : BaseScreen
     }
 
     /// <summary>The node's centre on the canvas.</summary>
-    public Vector2 NodeCentre(int position) => nodes[position].rect!.Rect.Center;
+    public Vector2 NodeCentre(int position) => nodes[position].rect.Rect.Center;
 
     protected override void OnFrame()
     {
@@ -136,7 +136,7 @@ public class LevelMap : BaseScreen
     {
         foreach (var node in nodes)
         {
-            if (!node.SceneObject.ActiveSelf || !node.rect!.Rect.Contains(at)) continue;
+            if (!node.SceneObject.ActiveSelf || !node.rect.Rect.Contains(at)) continue;
             if (node.State == LevelMapNode.NodeState.Locked)
             {
                 ShowNotice("Win the levels before it first");
@@ -162,7 +162,7 @@ public class LevelMap : BaseScreen
         float height = viewport.Rect.Height;
         for (int i = 0; i < nodes.Count; i++)
         {
-            var r = nodes[i].rect!;
+            var r = nodes[i].rect;
             float y = Top + i * spacing - offset;
             float x = swing.Length > 0 ? swing[i % swing.Length] : 0f;
             r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f);

@@ -36,11 +36,11 @@ public class LevelMapNode : Component
         Position = position;
         State = state;
         Stars = earned;
-        numberText!.Text = (position + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        numberText.Text = (position + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         numberText.Color = state == NodeState.Locked ? new Color(1f, 1f, 1f, 0.6f) : Color.White;
-        disc!.Color = state switch { NodeState.Won => wonColor, NodeState.Next => nextColor, _ => lockedColor };
-        territoryIcon!.SetActive(!fill);
-        fillIcon!.SetActive(fill);
+        disc.Color = state switch { NodeState.Won => wonColor, NodeState.Next => nextColor, _ => lockedColor };
+        territoryIcon.SetActive(!fill);
+        fillIcon.SetActive(fill);
         for (int i = 0; i < stars.Length; i++)
         {
             stars[i].SceneObject.SetActive(state != NodeState.Locked);
@@ -53,7 +53,7 @@ public class LevelMapNode : Component
     protected override void OnFrame()
     {
         if (ring is null || State != NodeState.Next) return;
-        float pulse = 0.5f + 0.5f * MathF.Sin(Scene.Time.RealTime * 4f);
+        float pulse = Motion.Reduced ? 1f : 0.5f + 0.5f * MathF.Sin(Scene.Time.RealTime * 4f);
         ring.Color = nextColor with { a = 0.25f + 0.35f * pulse };
     }
 }

@@ -29,11 +29,11 @@ public class LooseScreen : BaseScreen
 
     protected override void OnEnabled()
     {
-        restartBtn!.Click += RestartLevel_Click;
+        restartBtn.Click += RestartLevel_Click;
         Scene.Audio.Play(SoundCues.Loss);
-        authored ??= levelText!.Text;
+        authored ??= levelText.Text;
         var gameBar = UIManager.Instance?.GameScreen.ProgressBar;
-        levelText!.Text = LossWords(gameBar, ResultMarks.MainColor()) ?? authored;
+        levelText.Text = LossWords(gameBar, ResultMarks.MainColor()) ?? authored;
         if (gameBar?.testColors is null || gameBar.testScores is null) return;
         if (progressBar is not null) gameBar.CopyTo(progressBar);
         if (playersResults is not null)
@@ -64,7 +64,7 @@ public class LooseScreen : BaseScreen
         return LossWords((top - scores[mine]) / (float)total);
     }
 
-    protected override void OnDisabled() => restartBtn!.Click -= RestartLevel_Click;
+    protected override void OnDisabled() => restartBtn.Click -= RestartLevel_Click;
 
     public void RestartLevel_Click() => GameManager.Instance!.RestartLevel(true);
 }

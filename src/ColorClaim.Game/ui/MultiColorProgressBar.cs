@@ -33,7 +33,7 @@ public class MultiColorProgressBar : Component
     {
         testScores = scores;
         var p = GetPercentsScore(scores, false);
-        float w = contentTransform!.SizeDelta.X;
+        float w = contentTransform.SizeDelta.X;
         for (int i = 0; i < lines.Count && i < p.Count; i++)
         {
             var line = lines[i];
@@ -73,7 +73,7 @@ public class MultiColorProgressBar : Component
     {
         foreach (var color in colors)
         {
-            var image = lineTemplate!.Create(Scene, contentTransform!.Transform);
+            var image = lineTemplate.Create(Scene, contentTransform.Transform);
             image.Color = color;
             image.Transform.SetAsFirstSibling();
             lines.Add(image.GetComponent<LayoutRect>()

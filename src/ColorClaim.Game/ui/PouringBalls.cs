@@ -42,6 +42,8 @@ public sealed class PouringBalls : Graphic
 
     protected override void OnFrame()
     {
+        // With less motion asked for, the tray stays as it is.
+        if (Motion.Reduced) return;
         float dt = Math.Min(Scene.Time.DeltaTime, 0.1f);
         time += dt;
         if (heights.Length == 0) heights = new int[Math.Max(1, columns)];

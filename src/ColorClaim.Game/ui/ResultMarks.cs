@@ -17,7 +17,7 @@ public static class ResultMarks
     {
         foreach (var row in panel.playersResults)
             if (row.nameText is not null)
-                row.nameText.Text = main is { } m && ColorEquality.AreEqual(row.backImage!.Color, m) ? You : "";
+                row.nameText.Text = main is { } m && ColorEquality.AreEqual(row.backImage.Color, m) ? You : "";
     }
 
     /// <summary>True when the player's colour shares the top score with another side.</summary>

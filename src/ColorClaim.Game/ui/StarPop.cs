@@ -10,7 +10,8 @@ public static class StarPop
     public static IEnumerator Pop(StarImage star, float seconds)
     {
         float t = 0f;
-        star.Scale = 0f;
+        star.Scale = Motion.Reduced ? 1f : 0f;
+        if (Motion.Reduced) yield break;
         while (t < seconds)
         {
             yield return Wait.Frame;

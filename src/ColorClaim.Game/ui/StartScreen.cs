@@ -13,29 +13,31 @@ public class StartScreen : BaseScreen
     /// <summary>Optional: opens the level map.</summary>
     public Button? levelsButton;
     /// <summary>Optional: the pause menu's settings, toggled here through the pause menu itself.</summary>
-    public Button? soundButton, musicButton, paletteButton;
-    public Label? soundLabel, musicLabel, paletteLabel;
+    public Button? soundButton, musicButton, paletteButton, motionButton;
+    public Label? soundLabel, musicLabel, paletteLabel, motionLabel;
     /// <summary>Optional: the stars earned so far, out of those the level list offers.</summary>
     public Label? starsText;
 
     protected override void OnEnabled()
     {
-        playButton!.Click += Play_Click;
+        playButton.Click += Play_Click;
         if (levelsButton is not null) levelsButton.Click += Levels_Click;
         if (soundButton is not null) soundButton.Click += ToggleSound;
         if (musicButton is not null) musicButton.Click += ToggleMusic;
         if (paletteButton is not null) paletteButton.Click += TogglePalette;
+        if (motionButton is not null) motionButton.Click += ToggleMotion;
         ShowSettings();
         ShowStars();
     }
 
     protected override void OnDisabled()
     {
-        playButton!.Click -= Play_Click;
+        playButton.Click -= Play_Click;
         if (levelsButton is not null) levelsButton.Click -= Levels_Click;
         if (soundButton is not null) soundButton.Click -= ToggleSound;
         if (musicButton is not null) musicButton.Click -= ToggleMusic;
         if (paletteButton is not null) paletteButton.Click -= TogglePalette;
+        if (motionButton is not null) motionButton.Click -= ToggleMotion;
     }
 
     public void Play_Click()
@@ -64,6 +66,12 @@ public class StartScreen : BaseScreen
         ShowSettings();
     }
 
+    private void ToggleMotion()
+    {
+        PauseMenu.Instance?.ToggleMotion();
+        ShowSettings();
+    }
+
     private void ShowSettings()
     {
         if (PauseMenu.Instance is not { } pause) return;
@@ -71,6 +79,7 @@ public class StartScreen : BaseScreen
         if (soundLabel is not null) soundLabel.Text = s.SoundOn ? "Sound: on" : "Sound: off";
         if (musicLabel is not null) musicLabel.Text = s.MusicOn ? "Music: on" : "Music: off";
         if (paletteLabel is not null) paletteLabel.Text = s.ColorBlindPalette ? "Colour-blind" : "Colours";
+        if (motionLabel is not null) motionLabel.Text = s.ReduceMotion ? "Motion: less" : "Motion: full";
     }
 
     private void ShowStars()

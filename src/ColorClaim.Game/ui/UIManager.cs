@@ -12,10 +12,10 @@ public class UIManager : SingletonComponent<UIManager>
     /// <summary>The screens in <see cref="Screens"/> order; entries may be empty.</summary>
     public BaseScreen?[] screensList = [];
 
-    public StartScreen StartScreen => startScreen!;
-    public GameScreen GameScreen => gameScreen!;
-    public WinScreen WinScreen => winScreen!;
-    public LooseScreen LooseScreen => looseScreen!;
+    public StartScreen StartScreen => startScreen;
+    public GameScreen GameScreen => gameScreen;
+    public WinScreen WinScreen => winScreen;
+    public LooseScreen LooseScreen => looseScreen;
 
     /// <summary>Shows one screen and hides the others. Missing entries are skipped.</summary>
     public void ActivScreen(Screens screen)

@@ -21,12 +21,12 @@ public class UIPlayerResultItem : Component
     /// <summary>A share in [0, 1], shown as a whole percentage (truncated).</summary>
     public float PercentValue
     {
-        set => percentText!.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", (int)(value * 100f));
+        set => percentText.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", (int)(value * 100f));
     }
 
     public void Init(Color color, float percent)
     {
-        backImage!.Color = color;
+        backImage.Color = color;
         endPercent = percent;
     }
 

@@ -9,7 +9,7 @@ public class UIPlayersResults : Component
     public List<UIPlayerResultItem> playersResults = new();
 
     /// <summary>The length of one row's count-up: all rows share the template's duration.</summary>
-    public float AnimDuration => playerItemTemplate!.duration;
+    public float AnimDuration => playerItemTemplate.duration;
 
     public void Init(Color[] colors, float[] percents)
     {
@@ -18,12 +18,12 @@ public class UIPlayersResults : Component
         {
             if (i >= percents.Length)
                 throw new ArgumentException($"results panel got {colors.Length} colours but only {percents.Length} shares", nameof(percents));
-            var item = playerItemTemplate!.Create(Scene, Transform);
+            var item = playerItemTemplate.Create(Scene, Transform);
             item.Transform.SetAsLastSibling();
             item.SceneObject.SetActive(true);
             FitRow(item, colors.Length);
             item.endPercent = percents[i];
-            item.backImage!.Color = colors[i];
+            item.backImage.Color = colors[i];
             item.StartRoutine(item.FillAnim(item.endPercent));
             playersResults.Add(item);
         }

@@ -19,18 +19,18 @@ public class WinScreen : BaseScreen
 
     protected override void OnEnabled()
     {
-        nextLevelBtn!.Click += NextLevel_Click;
+        nextLevelBtn.Click += NextLevel_Click;
         Scene.Audio.Play(SoundCues.Win);
         StartRoutine(WinAnim());
     }
 
     protected override void OnDisabled()
     {
-        nextLevelBtn!.Click -= NextLevel_Click;
+        nextLevelBtn.Click -= NextLevel_Click;
         StopAllRoutines();
     }
 
-    public void SetStartLevelInfo(int levelNum) => levelText!.Text = LevelTexts.LevelNumber(levelNum);
+    public void SetStartLevelInfo(int levelNum) => levelText.Text = LevelTexts.LevelNumber(levelNum);
 
     /// <summary>The next level; after a replay back to the level the progress points at, and after the last level
     /// of the list the finish screen first (see <see cref="GameManager.NextAfterWin"/>).</summary>
@@ -38,14 +38,14 @@ public class WinScreen : BaseScreen
 
     public IEnumerator WinAnim()
     {
-        nextLevelBtn!.SceneObject.SetActive(false);
+        nextLevelBtn.SceneObject.SetActive(false);
         var gameBar = UIManager.Instance!.GameScreen.ProgressBar;
-        gameBar.CopyTo(progressBar!);
-        gameBar.CopyTo(playersResults!);
+        gameBar.CopyTo(progressBar);
+        gameBar.CopyTo(playersResults);
         var main = ResultMarks.MainColor();
-        ResultMarks.MarkPlayer(playersResults!, main);
+        ResultMarks.MarkPlayer(playersResults, main);
         if (titleText is not null) titleText.Text = ResultMarks.IsTieAtTop(gameBar, main) ? tieTitle : winTitle;
-        yield return Wait.Seconds(playersResults!.AnimDuration);
+        yield return Wait.Seconds(playersResults.AnimDuration);
         CameraLevelPosition.Instance!.RunVictoryParticles();
         nextLevelBtn.SceneObject.SetActive(true);
     }
