@@ -29,22 +29,23 @@ public class GlPassBenchmark
     private Scene scene = null!;
     private ComputeShader counter = null!;
     private int kernel;
-    private string shaders = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         window = new GameWindow(new WindowOptions { Width = 540, Height = 960, Hidden = true });
-        shaders = Directory.CreateTempSubdirectory("colorclaim-bench-").FullName;
-        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Shaders"), "*.glsl")) File.Copy(f, Path.Combine(shaders, Path.GetFileName(f)));
-        File.WriteAllText(Path.Combine(shaders, GlShaderLibrary.FileName(CopyShader, "frag")), """
-            #version 330
-            uniform sampler2D _PrevTex;
-            out vec4 fragColor;
-            void main() { fragColor = texelFetch(_PrevTex, ivec2(gl_FragCoord.xy), 0); }
-            """);
-        gl = WindowDevice.Create(null, PassPlacement.Gl, GlGraphicsDevice.CountMethod.Compute, new GlShaderLibrary(shaders));
-        glReadBack = WindowDevice.Create(null, PassPlacement.Gl, GlGraphicsDevice.CountMethod.ReadBack, new GlShaderLibrary(shaders));
+        // The content's programs and a pass that only copies, the baseline of what a pass costs here.
+        var programs = ContentShaders.Register(new GpuPrograms()).Register(new GpuProgram(CopyShader)
+        {
+            PassGlsl = """
+                #version 330
+                uniform sampler2D _PrevTex;
+                out vec4 fragColor;
+                void main() { fragColor = texelFetch(_PrevTex, ivec2(gl_FragCoord.xy), 0); }
+                """,
+        });
+        gl = WindowDevice.Create(null, PassPlacement.Gl, GlGraphicsDevice.CountMethod.Compute, programs);
+        glReadBack = WindowDevice.Create(null, PassPlacement.Gl, GlGraphicsDevice.CountMethod.ReadBack, programs);
         software = ContentShaders.CreateSoftwareDevice();
         copy = new Material("copy", CopyShader);
         spread = new Material("spread", ContentShaders.FillColor);
@@ -73,7 +74,6 @@ public class GlPassBenchmark
         gl.Dispose();
         glReadBack.Dispose();
         window.Dispose();
-        Directory.Delete(shaders, recursive: true);
     }
 
     private void Passes(IGraphicsDevice device, Material material, bool finish)

@@ -12,32 +12,21 @@ namespace ColorClaim.App;
 /// </summary>
 public static class WindowDevice
 {
+    /// <param name="programs">The programs to run; the content's by default.</param>
     public static DesktopGraphicsDevice Create(Logger? log, PassPlacement placement = PassPlacement.Auto,
-        GlGraphicsDevice.CountMethod counting = GlGraphicsDevice.CountMethod.Measure, GlShaderLibrary? library = null)
+        GlGraphicsDevice.CountMethod counting = GlGraphicsDevice.CountMethod.Measure, GpuPrograms? programs = null)
     {
+        programs ??= ContentShaders.Programs;
         var context = GlContext.Get();
-        var gl = new GlGraphicsDevice(context, library, counting, log);
-        gl.SetPassInputs(ContentShaders.FillColor, (material, texture, pass, u) =>
-        {
-            var p = FillColorParameters.From(material, texture.Width, texture.Height, pass);
-            u.Int("_Mode", p.DrawMode);
-            u.Int("_CenterX", p.CenterX);
-            u.Int("_CenterY", p.CenterY);
-            u.Int("_Radius", p.Radius);
-            u.UInt("_RadiusSquared", p.RadiusSquared);
-            u.UInt("_Color", p.Color);
-            u.UInt("_PassSeed", p.PassSeed);
-        });
-        gl.SetPassInputs(ContentShaders.HeightMap, (material, texture, _, u) =>
-            u.Float("_IncreaseHeightSpeed", HeightMapParameters.From(material, texture).Speed));
-        return new DesktopGraphicsDevice(ContentShaders.CreateSoftwareDevice(), gl, context, placement, SpreadSample, log);
+        var gl = new GlGraphicsDevice(context, programs, counting, log);
+        return new DesktopGraphicsDevice(programs.CreateSoftwareDevice(), gl, context, placement, SpreadSample, log);
     }
 
-    /// <summary>Registers a window device on <paramref name="scene"/> with its pass system.</summary>
+    /// <summary>Registers a window device on <paramref name="scene"/> with its pass system and the content's programs.</summary>
     public static DesktopGraphicsDevice Use(Scene scene, PassPlacement placement = PassPlacement.Auto)
     {
         var device = Create(scene.Log, placement);
-        GraphicsDevices.Use(scene, device);
+        GraphicsDevices.Use(scene, device, ContentShaders.Programs);
         return device;
     }
 

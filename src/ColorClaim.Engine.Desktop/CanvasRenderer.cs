@@ -17,7 +17,6 @@ public sealed unsafe class CanvasRenderer : IDisposable
     private const float ShadowOffsetPerFontSize = 0.06f;
 
     private readonly FontSet fonts;
-    private readonly UIDrawList drawList = new();
     private readonly List<string> lines = new();
 
     // Laid-out text blocks, kept between frames: the lines of a block as the native library's UTF-8, and their
@@ -27,36 +26,13 @@ public sealed unsafe class CanvasRenderer : IDisposable
 
     private sealed record TextBlock(byte[][] Lines, float[] Widths);
 
-    // The first command is a veil the scene renderer draws into the scene this frame.
-    private bool veilTaken;
-
     public CanvasRenderer(FontSet fonts) => this.fonts = fonts;
 
-    /// <summary>
-    /// Lists what the interface draws this frame, for <see cref="Draw"/>. When the first thing drawn is a
-    /// translucent rectangle over the whole <paramref name="width"/> x <paramref name="height"/> view (the veil
-    /// under a panel), its colour is returned for the scene renderer to lay over the scene as it draws it, and
-    /// <see cref="Draw"/> leaves it out: a software rasteriser pays for every full-view blended layer. Otherwise
-    /// the result is transparent.
-    /// </summary>
-    public Color Prepare(Scene scene, int width, int height)
+    /// <summary>Draws the plan's interface layers, in order.</summary>
+    public void Draw(FramePlan plan)
     {
-        drawList.Build(scene);
-        var commands = drawList.Commands;
-        veilTaken = commands.Count > 0 && IsVeil(commands[0], width, height);
-        return veilTaken ? commands[0].Color : default;
-    }
-
-    /// <summary>Whether <paramref name="c"/> is a plain rectangle of some colour over all of a view of this size.</summary>
-    public static bool IsVeil(in UIDrawCommand c, int width, int height) =>
-        c.Kind == UIDrawKind.Rectangle && c.Color.a > 0f &&
-        c.Rect.X <= 0f && c.Rect.Y <= 0f && c.Rect.Right >= width && c.Rect.Bottom >= height;
-
-    /// <summary>Draws what <see cref="Prepare"/> listed, in order.</summary>
-    public void Draw()
-    {
-        var commands = drawList.Commands;
-        for (int i = veilTaken ? 1 : 0; i < commands.Count; i++)
+        var commands = plan.Commands;
+        for (int i = plan.FirstLayer; i < commands.Count; i++)
         {
             var command = commands[i];
             var rect = ToRect(command.Rect);

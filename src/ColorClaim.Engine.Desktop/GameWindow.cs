@@ -17,6 +17,8 @@ public sealed class GameWindow : IDisposable
     private readonly GpuTextureCache textures = new();
     private readonly SceneRenderer sceneRenderer;
     private readonly CanvasRenderer canvasRenderer;
+    // This frame's draw plan: the interface's shapes and the veil the scene is drawn through.
+    private readonly FramePlan plan = new();
     private RenderTexture2D target;
     private readonly HashSet<string> reportedFaults = new();
     private bool disposed;
@@ -239,10 +241,9 @@ public sealed class GameWindow : IDisposable
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         // The interface is listed first: a veil over the whole view is drawn into the scene, not as a layer.
-        sceneRenderer.Veil = default;
-        Isolated(scene, "laying out the interface", static (w, s) => w.sceneRenderer.Veil = w.canvasRenderer.Prepare(s, w.View.Width, w.View.Height));
-        Isolated(scene, "drawing the scene", static (w, s) => w.sceneRenderer.Draw(s, w.View.Width, w.View.Height));
-        Isolated(scene, "drawing the interface", static (w, s) => w.canvasRenderer.Draw());
+        Isolated(scene, "laying out the interface", static (w, s) => w.plan.Build(s, w.View.Width, w.View.Height));
+        Isolated(scene, "drawing the scene", static (w, s) => w.sceneRenderer.Draw(s, w.plan));
+        Isolated(scene, "drawing the interface", static (w, s) => w.canvasRenderer.Draw(w.plan));
         Raylib.EndBlendMode();
         if (!straight) Raylib.EndTextureMode();
         drawn = Stopwatch.GetTimestamp();

@@ -47,26 +47,5 @@ public sealed unsafe class GpuMeshCache : IDisposable
 
     public void Dispose() => Retain(new HashSet<int>());
 
-    private static RlMesh Upload(MeshParts.Part p)
-    {
-        var m = new RlMesh(p.Positions.Length, p.Indices.Length / 3);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
-        m.AllocIndices();
-        var v = m.VerticesAs<float>();
-        var n = m.NormalsAs<float>();
-        var t = m.TexCoordsAs<float>();
-        for (int i = 0; i < p.Positions.Length; i++)
-        {
-            v[3 * i] = p.Positions[i].X; v[3 * i + 1] = p.Positions[i].Y; v[3 * i + 2] = p.Positions[i].Z;
-            n[3 * i] = p.Normals[i].X; n[3 * i + 1] = p.Normals[i].Y; n[3 * i + 2] = p.Normals[i].Z;
-            // Textures go up bottom row first, so v needs no flip.
-            t[2 * i] = p.Uvs[i].X; t[2 * i + 1] = p.Uvs[i].Y;
-        }
-        var idx = m.IndicesAs<ushort>();
-        for (int i = 0; i < p.Indices.Length; i++) idx[i] = (ushort)p.Indices[i];
-        Raylib_cs.Raylib.UploadMesh(ref m, false);
-        return m;
-    }
+    private static RlMesh Upload(MeshParts.Part p) => RaylibMeshUpload.Upload(p.Positions, p.Normals, p.Uvs, p.Indices);
 }

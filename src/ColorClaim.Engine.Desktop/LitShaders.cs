@@ -6,6 +6,28 @@ namespace ColorClaim.Engine.Desktop;
 /// view drawn here instead of as a layer of its own; the colour is clamped first, as the target would have stored it.</summary>
 public static class LitShaders
 {
+    /// <summary>
+    /// The lighting every lit fragment stage shares, surface programs included: the window inserts it after a
+    /// stage's version line. shade(n) is the light on a unit normal, veiled(c) a colour clamped as the target
+    /// stores it and then mixed toward the veil.
+    /// </summary>
+    public const string Lighting = """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec4 veil;
+        vec3 shade(vec3 n) { return ambient + lightColor * max(dot(n, -lightDir), 0.0); }
+        vec3 veiled(vec3 c) { return mix(clamp(c, 0.0, 1.0), veil.rgb, veil.a); }
+
+        """;
+
+    /// <summary><paramref name="source"/> with <see cref="Lighting"/> after its first line (the version).</summary>
+    public static string WithLighting(string source)
+    {
+        int end = source.IndexOf('\n');
+        return end < 0 ? source + "\n" + Lighting : source[..(end + 1)] + Lighting + source[(end + 1)..];
+    }
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -40,27 +62,21 @@ public static class LitShaders
         }
         """;
 
-    public const string Fragment = """
+    public static readonly string Fragment = WithLighting("""
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform float lit;
-        uniform vec4 veil;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
             vec3 n = normalize(fragNormal);
-            float d = max(dot(n, -lightDir), 0.0);
-            vec3 shade = mix(vec3(1.0), ambient + lightColor * d, lit);
-            finalColor = vec4(mix(clamp(base.rgb * shade, 0.0, 1.0), veil.rgb, veil.a), base.a);
+            finalColor = vec4(veiled(base.rgb * mix(vec3(1.0), shade(n), lit)), base.a);
         }
-        """;
+        """);
 
     /// <summary>
     /// A sphere drawn as one quad per instance: the quad faces the eye and covers the sphere's outline, and each
@@ -106,7 +122,7 @@ public static class LitShaders
         }
         """;
 
-    public const string SphereFragment = """
+    public static readonly string SphereFragment = WithLighting("""
         #version 330
         in vec3 viewCenter;
         in vec3 viewPos;
@@ -115,12 +131,8 @@ public static class LitShaders
         uniform mat4 matProjection;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform float lit;
         uniform float textured;
-        uniform vec4 veil;
         out vec4 finalColor;
         void main()
         {
@@ -141,9 +153,7 @@ public static class LitShaders
                 vec2 uv = vec2(atan(n.z, n.x) / 6.2831853 + 0.5, 1.0 - acos(clamp(n.y, -1.0, 1.0)) / 3.14159265);
                 base *= texture(texture0, uv);
             }
-            float d = max(dot(n, -lightDir), 0.0);
-            vec3 shade = mix(vec3(1.0), ambient + lightColor * d, lit);
-            finalColor = vec4(mix(clamp(base.rgb * shade, 0.0, 1.0), veil.rgb, veil.a), base.a);
+            finalColor = vec4(veiled(base.rgb * mix(vec3(1.0), shade(n), lit)), base.a);
         }
-        """;
+        """);
 }

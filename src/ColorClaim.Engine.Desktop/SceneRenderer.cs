@@ -22,7 +22,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshCache meshes = new();
     private readonly GpuTextureCache textures;
     private readonly RenderQueue queue = new();
-    private readonly FluidSurfaceRenderer fluid = new();
+    // The scene's registered surface programs, one renderer each, made when a scene with them is first drawn.
+    private readonly Dictionary<string, SurfaceProgramRenderer> surfaces = new(StringComparer.Ordinal);
+    private GpuPrograms? surfacesOf;
     private readonly HashSet<string> unknownShaders = new();
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private RlMaterial single, instanced, spheres;
@@ -58,14 +60,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         quad = UploadQuad();
     }
 
-    /// <summary>
-    /// A colour laid over everything this renderer draws, by its alpha (transparent: none): what a translucent
-    /// rectangle over the whole view, drawn next, would do, at no cost of its own. Mixing each fragment toward the
-    /// veil gives the same picture as blending the veil over it afterwards, translucent renderers included, since
-    /// blending and the mix are both linear in the colour.
-    /// </summary>
-    public Color Veil { get; set; }
-
     /// <summary>A colour seen through <paramref name="veil"/> (straight alpha blending, the result opaque if the colour was).</summary>
     public static Color Veiled(Color c, Color veil)
     {
@@ -79,21 +73,33 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int UploadedMeshCount => meshes.Count;
     public RenderQueue Queue => queue;
 
-    /// <summary>Clears the current render target with the camera's background and draws the scene's renderers.</summary>
-    public void Draw(Scene scene, int width, int height)
+    /// <summary>Clears the current render target with the camera's background and draws the scene's renderers, with
+    /// nothing laid over them.</summary>
+    public void Draw(Scene scene, int width, int height) => Draw(scene, FramePlan.SceneOnly(width, height));
+
+    /// <summary>
+    /// Clears the current render target with the camera's background and draws the scene's renderers through the
+    /// plan's veil: each fragment is mixed toward the veil by its alpha, which gives the same picture as blending
+    /// the veil over the view afterwards, translucent renderers included, since blending and the mix are both
+    /// linear in the colour.
+    /// </summary>
+    public void Draw(Scene scene, FramePlan plan)
     {
+        int width = plan.Width, height = plan.Height;
+        var veilColor = plan.Veil;
         log = scene.Log;
+        TakeSurfaces(scene.GetService<GpuPrograms>());
         var camera = Camera.MainOf(scene);
         var background = camera?.BackgroundColor ?? new Color(0.1f, 0.1f, 0.1f);
-        Raylib.ClearBackground(ToRl(Veiled(background, Veil)));
+        Raylib.ClearBackground(ToRl(Veiled(background, veilColor)));
         queue.Build(scene, camera, width / (float)height);
         SpheresAsQuads = 0;
-        if (camera is not null && queue.Batches.Count > 0) DrawQueue(scene, camera, width, height);
+        if (camera is not null && queue.Batches.Count > 0) DrawQueue(scene, camera, width, height, veilColor);
         // Freeing is a scan of the queue's id set; every frame is cheap enough, but there is no need.
         if (++frames % 30 == 0) meshes.Retain(queue.MeshesInUse);
     }
 
-    private void DrawQueue(Scene scene, Camera camera, int width, int height)
+    private void DrawQueue(Scene scene, Camera camera, int width, int height, Color veilColor)
     {
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -107,14 +113,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         try
         {
             var lighting = Lighting.Of(scene);
-            var veil = new Vector4(Veil.r, Veil.g, Veil.b, Math.Clamp(Veil.a, 0f, 1f));
+            var veil = new Vector4(veilColor.r, veilColor.g, veilColor.b, Math.Clamp(veilColor.a, 0f, 1f));
             SetLighting(single.Shader, singleLocs, lighting, veil);
             SetLighting(instanced.Shader, instancedLocs, lighting, veil);
             SetLighting(spheres.Shader, sphereLocs, lighting, veil);
             var batches = queue.Batches;
             for (int i = 0; i < batches.Count; i++)
-                if (!FluidSurfaceRenderer.Draws(batches[i].Material)) DrawBatch(batches[i]);
-            fluid.Draw(scene, camera, lighting, veil);
+                if (!surfaces.ContainsKey(batches[i].Material.ShaderName)) DrawBatch(batches[i]);
+            foreach (var surface in surfaces.Values) surface.Draw(scene, camera, lighting, veil);
         }
         finally
         {
@@ -191,32 +197,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    private static RlMesh UploadQuad()
-    {
-        var m = new RlMesh(4, 2);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
-        m.AllocIndices();
-        var v = m.VerticesAs<float>();
-        var nrm = m.NormalsAs<float>();
-        var t = m.TexCoordsAs<float>();
-        ReadOnlySpan<float> corners = [-1, -1, 1, -1, 1, 1, -1, 1];
-        for (int i = 0; i < 4; i++)
-        {
-            v[3 * i] = corners[2 * i];
-            v[3 * i + 1] = corners[2 * i + 1];
-            v[3 * i + 2] = 0f;
-            nrm[3 * i + 2] = 1f;
-            t[2 * i] = (corners[2 * i] + 1f) * 0.5f;
-            t[2 * i + 1] = (corners[2 * i + 1] + 1f) * 0.5f;
-        }
-        var idx = m.IndicesAs<ushort>();
-        ReadOnlySpan<ushort> order = [0, 1, 2, 0, 2, 3];
-        order.CopyTo(idx);
-        Raylib.UploadMesh(ref m, false);
-        return m;
-    }
+    // The sphere quad: corners at -1..1 in x and y, facing +z.
+    private static RlMesh UploadQuad() => RaylibMeshUpload.Upload(
+        [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)],
+        [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+        [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
+        [0, 1, 2, 0, 2, 3]);
 
     private static ShaderLocations Locate(Shader s) => new(
         Raylib.GetShaderLocation(s, "lightDir"),
@@ -239,11 +225,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new Raylib_cs.Color(b.r, b.g, b.b, b.a);
     }
 
-    public FluidSurfaceRenderer Fluid => fluid;
+    /// <summary>Grid meshes and texture copies the surface programs hold on the GPU.</summary>
+    public int SurfaceUploadCount => surfaces.Values.Sum(s => s.UploadCount);
+
+    private void TakeSurfaces(GpuPrograms? programs)
+    {
+        if (programs is null || ReferenceEquals(programs, surfacesOf)) return;
+        surfacesOf = programs;
+        foreach (var p in programs.All)
+            if (p.Surface is { } surface && !surfaces.ContainsKey(p.Name)) surfaces[p.Name] = new SurfaceProgramRenderer(p.Name, surface);
+    }
 
     public void Dispose()
     {
-        fluid.Dispose();
+        foreach (var surface in surfaces.Values) surface.Dispose();
+        surfaces.Clear();
         meshes.Dispose();
         // The material maps keep the default texture or a cached one; detach before unloading so neither is freed twice.
         single.Maps[(int)MaterialMapIndex.Albedo].Texture = default;

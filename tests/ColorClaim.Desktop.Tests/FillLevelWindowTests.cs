@@ -192,7 +192,7 @@ public sealed class FillLevelWindowTests(WindowFixture fixture, ITestOutputHelpe
         w.Attach(g.Scene);
         var gl = GlContext.Get();
         var renderer = w.SceneRenderer;
-        int[] Held() => [gl.LiveTextures, gl.LiveFramebuffers, gl.LiveBuffers, gl.LivePrograms, renderer.Fluid.UploadCount, renderer.UploadedMeshCount];
+        int[] Held() => [gl.LiveTextures, gl.LiveFramebuffers, gl.LiveBuffers, gl.LivePrograms, renderer.SurfaceUploadCount, renderer.UploadedMeshCount];
         void Play()
         {
             Assert.True(FramesUntil(g, () => g.TakesInput, 240));

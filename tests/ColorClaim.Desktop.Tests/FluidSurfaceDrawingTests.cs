@@ -2,7 +2,6 @@ using System.Numerics;
 using ColorClaim.App;
 using ColorClaim.Content.Shaders;
 using ColorClaim.Engine;
-using ColorClaim.Engine.Desktop;
 using ColorClaim.Engine.Desktop.Gl;
 using ColorClaim.Engine.Rendering;
 using Xunit.Abstractions;
@@ -64,12 +63,12 @@ public sealed class FluidSurfaceDrawingTests(WindowFixture fixture, ITestOutputH
         fill.Initialize();
         height.Initialize();
 
-        var surfaceMaterial = new Material("surface", FluidSurfaceRenderer.ShaderName);
-        surfaceMaterial.SetTexture(FluidSurfaceRenderer.FillSlot, fill);
-        surfaceMaterial.SetTexture(FluidSurfaceRenderer.HeightSlot, height);
-        surfaceMaterial.SetFloat(FluidSurfaceRenderer.HeightStrength, 0.3f);
-        surfaceMaterial.SetFloat(FluidSurfaceRenderer.NoiseStrength, 0.3f);
-        surfaceMaterial.SetFloat(FluidSurfaceRenderer.Tessellate, 16f);
+        var surfaceMaterial = new Material("surface", ContentShaders.FluidSurface);
+        surfaceMaterial.SetTexture(ContentShaders.FillTexture, fill);
+        surfaceMaterial.SetTexture(ContentShaders.HeightTexture, height);
+        surfaceMaterial.SetFloat(ColorClaim.Game.Fluid.FluidTexture._HeightStrength, 0.3f);
+        surfaceMaterial.SetFloat(ColorClaim.Game.Fluid.FluidTexture._FluidNoiseStrength, 0.3f);
+        surfaceMaterial.SetFloat(ColorClaim.Game.Fluid.FluidTexture._TessellateAmount, 16f);
         var surface = scene.CreateObject("FluidSurface");
         surface.Transform.Position = new Vector3(0, Top + 0.004f, 0);
         surface.Transform.LocalScale = new Vector3(Side, 1f, Side);

@@ -116,29 +116,27 @@ public sealed class GlDeviceAgreementTests(WindowFixture fixture)
     public void A_pass_program_that_does_not_compile_is_logged_once_with_its_log_and_the_textures_run_in_software()
     {
         _ = fixture.Window;
-        var dir = Directory.CreateTempSubdirectory("colorclaim-glsl-").FullName;
-        try
-        {
-            foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Shaders"), "*.glsl")) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
-            var broken = Path.Combine(dir, GlShaderLibrary.FileName(ContentShaders.FillColor, "frag"));
-            File.AppendAllText(broken, "\nfloat broken = undefinedThing;\n");
-            var sink = new MemoryLogSink();
-            using var device = WindowDevice.Create(new Logger(sink), PassPlacement.Gl, library: new GlShaderLibrary(dir));
+        // The content's programs, but the fill-colour pass's GLSL broken.
+        var programs = new GpuPrograms();
+        foreach (var p in ContentShaders.Programs.All)
+            programs.Register(p.Name != ContentShaders.FillColor ? p : new GpuProgram(p.Name)
+            {
+                Pass = p.Pass,
+                PassInputs = p.PassInputs,
+                PassGlsl = p.PassGlsl + "\nfloat broken = undefinedThing;\n",
+            });
+        var sink = new MemoryLogSink();
+        using var device = WindowDevice.Create(new Logger(sink), PassPlacement.Gl, programs: programs);
 
-            var expected = Play(ContentShaders.CreateSoftwareDevice(), 64, 48, 20);
-            var actual = Play(device, 64, 48, 20);
-            Play(device, 64, 48, 5);
+        var expected = Play(ContentShaders.CreateSoftwareDevice(), 64, 48, 20);
+        var actual = Play(device, 64, 48, 20);
+        Play(device, 64, 48, 5);
 
-            Assert.False(actual.OnGl);
-            Assert.Equal(expected.Fill, actual.Fill);
-            Assert.Equal(expected.Counts, actual.Counts);
-            var failures = sink.Messages(LogLevel.Warning).Where(m => m.Contains(ContentShaders.FillColor)).ToList();
-            var failure = Assert.Single(failures);
-            Assert.Contains("undefinedThing", failure); // the driver's own words
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        Assert.False(actual.OnGl);
+        Assert.Equal(expected.Fill, actual.Fill);
+        Assert.Equal(expected.Counts, actual.Counts);
+        var failures = sink.Messages(LogLevel.Warning).Where(m => m.Contains(ContentShaders.FillColor)).ToList();
+        var failure = Assert.Single(failures);
+        Assert.Contains("undefinedThing", failure); // the driver's own words
     }
 }

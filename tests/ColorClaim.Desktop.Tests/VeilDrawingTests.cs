@@ -91,6 +91,6 @@ public sealed class VeilDrawingTests(WindowFixture fixture, ITestOutputHelper ou
     public void Only_a_plain_rectangle_over_all_of_the_view_is_a_veil(UIDrawKind kind, float x, float y, float w, float h, float alpha, bool veil)
     {
         var command = new UIDrawCommand { Kind = kind, Rect = new UIRect(x, y, w, h), Color = new Color(0.1f, 0.1f, 0.2f, alpha), Text = "" };
-        Assert.Equal(veil, CanvasRenderer.IsVeil(command, 540, 960));
+        Assert.Equal(veil, FramePlan.IsVeil(command, 540, 960));
     }
 }

@@ -19,8 +19,8 @@ public static class FluidTemplates
     public const string FillTextureName = "FillColors";
     public const string HeightTextureName = "HeightMap";
     /// <summary>Texture slots of the fluid-surface material.</summary>
-    public const string FillTexSlot = "_FillTex";
-    public const string HeightTexSlot = "_HeightTex";
+    public const string FillTexSlot = ContentShaders.FillTexture;
+    public const string HeightTexSlot = ContentShaders.HeightTexture;
     /// <summary>Tessellation of the fluid-surface mesh: quads per side.</summary>
     public const int SurfaceDivisions = 64;
     /// <summary>How far the fluid surface floats above the top ray-cast plane, so it never fights the model's top.</summary>

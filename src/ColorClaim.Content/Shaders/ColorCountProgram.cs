@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using ColorClaim.Engine;
+using ColorClaim.Engine.Rendering;
 using ColorClaim.Engine.Rendering.Software;
 
 namespace ColorClaim.Content.Shaders;
@@ -22,15 +23,24 @@ public sealed class ColorCountProgram : ISoftwareKernel
 
     private const int RowsPerTask = 64;
 
+    /// <summary>Throws unless the table holds 16-byte colours and the counts a 4-byte count for each of them.</summary>
+    public static void Validate(KernelBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        var colors = bindings.Buffer(ColorsBuffer);
+        var counts = bindings.Buffer(ColorsCountBuffer);
+        if (colors.Stride != 16)
+            throw new InvalidOperationException($"kernel '{bindings.KernelName}': '{ColorsBuffer}' must hold 16-byte colours, not {colors.Stride}-byte elements");
+        if (counts.Count < colors.Count || counts.Stride != 4)
+            throw new InvalidOperationException($"kernel '{bindings.KernelName}': '{ColorsCountBuffer}' must hold a 4-byte count for each of the {colors.Count} colours");
+    }
+
     public void Dispatch(SoftwareDispatch dispatch)
     {
         var texture = dispatch.Texture(InputImage);
         var texels = dispatch.Texels(InputImage);
         int n = dispatch.BufferCount(ColorsBuffer);
-        if (dispatch.Bindings.Buffer(ColorsBuffer).Stride != 16)
-            throw new InvalidOperationException($"kernel '{dispatch.Bindings.KernelName}': '{ColorsBuffer}' must hold 16-byte colours, not {dispatch.Bindings.Buffer(ColorsBuffer).Stride}-byte elements");
-        if (dispatch.BufferCount(ColorsCountBuffer) < n || dispatch.Bindings.Buffer(ColorsCountBuffer).Stride != 4)
-            throw new InvalidOperationException($"kernel '{dispatch.Bindings.KernelName}': '{ColorsCountBuffer}' must hold a 4-byte count for each of the {n} colours");
+        Validate(dispatch.Bindings);
         var table = dispatch.Buffer<float>(ColorsBuffer);
         var colors = new uint[n];
         for (int i = 0; i < n; i++) colors[i] = new Color(table[i * 4], table[i * 4 + 1], table[i * 4 + 2], table[i * 4 + 3]).ToColor32().Packed;

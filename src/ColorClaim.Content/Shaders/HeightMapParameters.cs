@@ -8,7 +8,7 @@ namespace ColorClaim.Content.Shaders;
 public readonly record struct HeightMapParameters(float Speed, ShaderRenderTexture Fill)
 {
     public const string IncreaseHeightSpeedProperty = "_IncreaseHeightSpeed";
-    public const string FillTextureProperty = "_FillTex";
+    public const string FillTextureProperty = ContentShaders.FillTexture;
 
     public static HeightMapParameters From(Material material, ShaderRenderTexture target)
     {

@@ -135,13 +135,46 @@ public sealed class DesktopGraphicsDevice : IGraphicsDevice, IDisposable
     public void Dispatch(KernelBindings kernel, int groupsX, int groupsY, int groupsZ)
     {
         bool glHolds = kernel.Textures.Values.Any(Place);
-        if (glHolds && gl.HasKernel(kernel.ShaderName, kernel.KernelName)) gl.Dispatch(kernel, groupsX, groupsY, groupsZ);
-        else
+        if (glHolds && gl.HasKernel(kernel.ShaderName, kernel.KernelName) && ComputeOnGl(kernel, groupsX, groupsY, groupsZ))
+            gl.Dispatch(kernel, groupsX, groupsY, groupsZ);
+        else ReadBackDispatch(kernel, groupsX, groupsY, groupsZ);
+    }
+
+    // The software twin over texels read back from the GL device.
+    private void ReadBackDispatch(KernelBindings kernel, int groupsX, int groupsY, int groupsZ)
+    {
+        foreach (var t in kernel.Textures.Values)
+            if (Place(t)) CopyToSoftware(t);
+        software.Dispatch(kernel, groupsX, groupsY, groupsZ);
+    }
+
+    // Compiling a kernel and timing it against read-back takes a good part of a second on a software rasteriser:
+    // it is done on the first dispatch that needs it, with that dispatch's own bindings, not when the window opens.
+    private bool ComputeOnGl(KernelBindings kernel, int groupsX, int groupsY, int groupsZ)
+    {
+        if (gl.Counting != GlGraphicsDevice.CountMethod.Measure) return gl.Counting == GlGraphicsDevice.CountMethod.Compute;
+        const int runs = 7;
+        // Both paths add to the buffers: each timed run starts from the bytes the dispatch was handed.
+        var buffers = kernel.Buffers.Values.Select(b => (Bytes: software.BufferBytes(b), Start: software.BufferBytes(b).ToArray())).ToArray();
+        void Restore()
         {
-            foreach (var t in kernel.Textures.Values)
-                if (Place(t)) CopyToSoftware(t);
-            software.Dispatch(kernel, groupsX, groupsY, groupsZ);
+            foreach (var (bytes, start) in buffers) start.CopyTo(bytes, 0);
         }
+        double computeMs = GlGraphicsDevice.MedianMs(runs, () =>
+        {
+            Restore();
+            gl.Dispatch(kernel, groupsX, groupsY, groupsZ);
+            gl.Finish();
+        });
+        double readBackMs = GlGraphicsDevice.MedianMs(runs, () =>
+        {
+            Restore();
+            ReadBackDispatch(kernel, groupsX, groupsY, groupsZ);
+        });
+        Restore();
+        gl.Measured(computeMs < readBackMs, computeMs, readBackMs);
+        log?.Info(FormattableString.Invariant($"kernels run by {(computeMs < readBackMs ? "GL compute" : "read-back")} (kernel '{kernel.KernelName}' of '{kernel.ShaderName}': compute {computeMs:F3} ms, read-back {readBackMs:F3} ms)"));
+        return computeMs < readBackMs;
     }
 
     /// <summary>

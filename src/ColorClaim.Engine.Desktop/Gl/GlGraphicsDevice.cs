@@ -8,59 +8,39 @@ namespace ColorClaim.Engine.Desktop.Gl;
 
 /// <summary>
 /// The graphics device on the window's GL context: render textures as ping-pong texture pairs updated by the GLSL
-/// twins of the pass programs, and the colour-counting kernel as a compute shader or a read-back with a CPU count,
-/// whichever measured faster on this driver when the device was made. Buffers of the counting kernel live in
-/// memory: the kernel uploads the table and reads the counts back in the same call.
+/// twins of the registered pass programs, and the registered kernels as compute shaders where the driver has
+/// them. Buffers live in memory: a kernel uploads them and reads the ones it writes back in the same call. A
+/// kernel this device does not run (no compute here, or read-back chosen) is left to the software device by the
+/// window's device, which reads the textures back for it.
 /// </summary>
 public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
 {
-    public const string CountShader = "ColorClaim/ColorCount";
-    public const string CountKernel = "CSMain";
     /// <summary>Sampler of a pass program that holds the texture's texels before the pass.</summary>
     public const string PreviousTexels = "_PrevTex";
     public const string PassNumberUniform = "_PassNumber";
     public const string SizeUniform = "_TexSize";
 
     private readonly GlContext gl;
-    private readonly GlShaderLibrary library;
+    private readonly GpuPrograms registered;
     private readonly GlPassRunner runner;
     private readonly Dictionary<int, GlPassTarget> targets = new();
     private readonly Dictionary<string, GlProgram?> programs = new();
+    private readonly Dictionary<(string, string), GlKernel?> kernels = new();
     private readonly Dictionary<int, byte[]> buffers = new();
     private readonly HashSet<string> reported = new();
-    private GlCountKernel? computeCount;
-    private uint[] readBack = [];
+    private readonly CountMethod requestedCount;
 
-    public GlGraphicsDevice(GlContext gl, GlShaderLibrary? library = null, CountMethod count = CountMethod.Measure, Logger? log = null)
+    public GlGraphicsDevice(GlContext gl, GpuPrograms programs, CountMethod count = CountMethod.Measure, Logger? log = null)
     {
         this.gl = gl;
         Log = log;
-        this.library = library ?? new GlShaderLibrary();
+        registered = programs;
         runner = new GlPassRunner(gl);
         requestedCount = count;
     }
 
-    // Compiling the counting kernel and timing it against read-back takes a good part of a second on a software
-    // rasteriser: it is done when the first count is asked for, not when the window opens.
-    private readonly CountMethod requestedCount;
-    private CountMethod? counting;
-
-    private void DecideCounting()
-    {
-        if (counting is not null) return;
-        if (requestedCount != CountMethod.ReadBack)
-        {
-            computeCount = GlCountKernel.Create(gl, library, CountShader, out var why);
-            if (computeCount is null) Report("count kernel", $"counting colours by read-back: {why}", warning: false);
-        }
-        counting = computeCount is null ? CountMethod.ReadBack : requestedCount == CountMethod.Compute ? CountMethod.Compute : MeasureCounting();
-        if (counting == CountMethod.ReadBack && computeCount is not null)
-        {
-            computeCount.Dispose();
-            computeCount = null;
-        }
-    }
-
+    /// <summary>How kernels run: on this device (Compute), read back for the software device (ReadBack), or by
+    /// whichever the window's device measures faster here on a kernel's first dispatch (Measure).</summary>
     public enum CountMethod { Measure, Compute, ReadBack }
 
     public string Name => "GL";
@@ -71,32 +51,28 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>The bytes of a buffer; by default this device's own, another device's when buffers are shared.</summary>
     public Func<ComputeBuffer, byte[]>? SharedBuffers { get; set; }
 
-    /// <summary>How this device counts colours: Compute or ReadBack.</summary>
-    public CountMethod Counting
+    /// <summary>How this device runs kernels: Compute or ReadBack, or Measure until the window's device has timed one.</summary>
+    public CountMethod Counting =>
+        requestedCount == CountMethod.ReadBack || !gl.HasCompute ? CountMethod.ReadBack
+        : requestedCount == CountMethod.Compute ? CountMethod.Compute
+        : measuredCompute is { } compute ? (compute ? CountMethod.Compute : CountMethod.ReadBack) : CountMethod.Measure;
+
+    private bool? measuredCompute;
+
+    /// <summary>Records what the window's device measured for a kernel: later kernels follow it without timing.</summary>
+    public void Measured(bool computeFaster, double computeMs, double readBackMs)
     {
-        get
-        {
-            DecideCounting();
-            return counting!.Value;
-        }
+        measuredCompute = computeFaster;
+        ComputeCountMs = computeMs;
+        ReadBackCountMs = readBackMs;
     }
-    /// <summary>Median milliseconds of one 512 x 512 count on each path, when they were measured.</summary>
+
+    /// <summary>Median milliseconds of the measured kernel on each path, once measured.</summary>
     public double ComputeCountMs { get; private set; } = double.NaN;
     public double ReadBackCountMs { get; private set; } = double.NaN;
 
     /// <summary>Render textures holding GPU texels here.</summary>
     public int TargetCount => targets.Count;
-
-    /// <summary>
-    /// Sets a program's own uniforms from the pass's material, texture and number, after the material's floats,
-    /// colours, vectors and textures have gone to the uniforms of the same names. Content programs whose inputs
-    /// are derived on the CPU (integers, seeds) register one here, so every device is fed the same numbers.
-    /// </summary>
-    public delegate void PassInputs(Material material, ShaderRenderTexture texture, long passNumber, IPassUniforms uniforms);
-
-    private readonly Dictionary<string, PassInputs> inputs = new(StringComparer.Ordinal);
-
-    public void SetPassInputs(string shaderName, PassInputs setter) => inputs[shaderName] = setter;
 
     /// <summary>A texture this device cannot reach (another device's), given to a program that samples it.</summary>
     public Func<ShaderRenderTexture, uint>? ForeignTexture { get; set; }
@@ -105,7 +81,9 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
 
     public bool HasPassProgram(string shaderName) => Program(shaderName) is not null;
 
-    public bool HasKernel(string shaderName, string kernelName) => shaderName == CountShader && kernelName == CountKernel;
+    /// <summary>True when this device runs the kernel itself: it is registered with GLSL, builds here, and kernels
+    /// are not left to read-back.</summary>
+    public bool HasKernel(string shaderName, string kernelName) => Counting != CountMethod.ReadBack && Kernel(shaderName, kernelName) is not null;
 
     /// <summary>The GL texture with a render texture's latest texels, or 0 when this device holds none for it.</summary>
     public uint TextureOf(ShaderRenderTexture texture) => targets.TryGetValue(texture.Id, out var t) ? t.FrontTexture : 0;
@@ -132,7 +110,7 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
             u.UInt(PassNumberUniform, unchecked((uint)passNumber));
             u.IVec2(SizeUniform, texture.Width, texture.Height);
             Bind(u, material, texture);
-            if (inputs.TryGetValue(material.ShaderName, out var set)) set(material, texture, passNumber, u);
+            if (registered.TryGet(material.ShaderName, out var registeredProgram)) registeredProgram.PassInputs?.Invoke(material, texture, passNumber, u);
         });
         // Telling whether any texel changed would cost a read-back; renderers re-upload nothing from here anyway.
         return true;
@@ -195,59 +173,32 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void Dispatch(KernelBindings kernel, int groupsX, int groupsY, int groupsZ)
     {
-        if (!HasKernel(kernel.ShaderName, kernel.KernelName))
-            throw new InvalidOperationException($"compute shader '{kernel.ShaderName}' has no kernel '{kernel.KernelName}' on the GL device");
-        var texture = kernel.Texture("InputImage");
-        var colors = MemoryMarshal.Cast<byte, float>(Bytes(kernel.Buffer("ColorsBuffer")));
-        var countBuffer = kernel.Buffer("ColorsCountBuffer");
-        var counts = MemoryMarshal.Cast<byte, int>(Bytes(countBuffer));
-        int n = kernel.Buffer("ColorsBuffer").Count;
-        if (countBuffer.Count < n || colors.Length < n * 4)
-            throw new InvalidOperationException($"kernel '{kernel.KernelName}': 'ColorsCountBuffer' holds {countBuffer.Count} counts for {n} colours");
-        if (groupsX <= 0 || groupsY <= 0 || groupsZ <= 0 || n == 0) return;
-        var target = Target(texture, initialize: true);
-        var scratch = new int[n];
-        CountTexels(target, colors[..(n * 4)], scratch, groupsX, groupsY, groupsZ);
-        for (int i = 0; i < n; i++) counts[i] += scratch[i];
-    }
-
-    // Groups past the texture's edge count nothing there; each z layer counts again, as GPU threads would.
-    private void CountTexels(GlPassTarget target, ReadOnlySpan<float> colors, Span<int> counts, int groupsX, int groupsY, int groupsZ)
-    {
-        DecideCounting();
-        if (computeCount is not null)
+        var program = Kernel(kernel.ShaderName, kernel.KernelName)
+            ?? throw new InvalidOperationException($"compute shader '{kernel.ShaderName}' has no kernel '{kernel.KernelName}' on the GL device");
+        var layout = registered.Kernel(kernel.ShaderName, kernel.KernelName)!.Layout;
+        registered.Kernel(kernel.ShaderName, kernel.KernelName)!.Validate?.Invoke(kernel);
+        var textures = new uint[layout.Textures.Count];
+        int width = 0, height = 0;
+        for (int i = 0; i < textures.Length; i++)
         {
-            computeCount.Count(target.FrontTexture, target.Width, target.Height, colors, counts, groupsX, groupsY, groupsZ);
-            return;
+            var t = Target(kernel.Texture(layout.Textures[i]), initialize: true);
+            textures[i] = t.FrontTexture;
+            if (i == 0) (width, height) = (t.Width, t.Height);
         }
-        ReadBackCount(target, colors, counts, (int)Math.Min((long)groupsX * 8, target.Width), (int)Math.Min((long)groupsY * 8, target.Height));
-        for (int i = 0; i < colors.Length / 4; i++) counts[i] *= groupsZ;
+        program.Run(textures, width, height, name => BytesMemory(kernel.Buffer(name)), groupsX, groupsY, groupsZ);
     }
 
-    private void ReadBackCount(GlPassTarget target, ReadOnlySpan<float> colors, Span<int> counts, int cols, int rows)
+    private GlKernel? Kernel(string shaderName, string kernelName)
     {
-        if (readBack.Length < target.Width * target.Height) readBack = new uint[target.Width * target.Height];
-        target.Read<uint>(readBack.AsSpan(0, target.Width * target.Height));
-        var table = new uint[colors.Length / 4];
-        for (int i = 0; i < table.Length; i++)
-            table[i] = new Color(colors[4 * i], colors[4 * i + 1], colors[4 * i + 2], colors[4 * i + 3]).ToColor32().Packed;
-        PixelCounter.Count(readBack, target.Width, target.Height, table, counts, cols, rows);
-    }
-
-    private CountMethod MeasureCounting()
-    {
-        const int side = 512, runs = 7;
-        using var target = new GlPassTarget(gl, side, side, singleFloat: false);
-        var texels = new uint[side * side];
-        // Three colours in a scattered pattern, as mid-way through a level.
-        for (int i = 0; i < texels.Length; i++) texels[i] = ((uint)i * 2654435761u >> 30) switch { 0 => 0xFF2828E6u, 1 => 0xFFE65A28u, _ => 0xFFFFFFFFu };
-        target.Upload<uint>(texels);
-        float[] colors = [1, 1, 1, 1, 0.9f, 0.16f, 0.16f, 1, 0.16f, 0.35f, 0.9f, 1, 0, 0, 0, 1, 0.5f, 0.5f, 0.5f, 1, 0.2f, 0.8f, 0.2f, 1];
-        var counts = new int[colors.Length / 4];
-        var kernel = computeCount!;
-        ComputeCountMs = MedianMs(runs, () => kernel.Count(target.FrontTexture, side, side, colors, counts, side / 8, side / 8));
-        ReadBackCountMs = MedianMs(runs, () => ReadBackCount(target, colors, counts, side, side));
-        return ComputeCountMs < ReadBackCountMs ? CountMethod.Compute : CountMethod.ReadBack;
+        if (kernels.TryGetValue((shaderName, kernelName), out var known)) return known;
+        GlKernel? built = null;
+        if (registered.Kernel(shaderName, kernelName) is { } k)
+        {
+            built = GlKernel.Create(gl, shaderName, k, out var why);
+            if (built is null) Report($"{shaderName}/{kernelName}", $"kernel '{kernelName}' of '{shaderName}' runs on the software device: {why}", warning: false);
+        }
+        kernels[(shaderName, kernelName)] = built;
+        return built;
     }
 
     /// <summary>Median wall time of <paramref name="runs"/> calls, after one call that pays for first use.</summary>
@@ -265,7 +216,9 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
         return t[runs / 2];
     }
 
-    private Span<byte> Bytes(ComputeBuffer buffer) =>
+    private Span<byte> Bytes(ComputeBuffer buffer) => BytesMemory(buffer).Span;
+
+    private Memory<byte> BytesMemory(ComputeBuffer buffer) =>
         SharedBuffers is { } shared ? shared(buffer)
         : buffers.TryGetValue(buffer.Id, out var b) ? b
         : throw new InvalidOperationException($"compute buffer {buffer.Id} was not made on the GL device");
@@ -287,9 +240,9 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
     {
         if (programs.TryGetValue(shaderName, out var known)) return known;
         GlProgram? built = null;
-        var source = library.Source(shaderName, "frag");
+        var source = registered.TryGet(shaderName, out var p) ? p.PassGlsl : null;
         if (source is null)
-            Report(shaderName, $"shader '{shaderName}' has no GLSL pass program ({GlShaderLibrary.FileName(shaderName, "frag")} in {library.Directory})", warning: false);
+            Report(shaderName, $"shader '{shaderName}' has no GLSL pass program registered", warning: false);
         else
         {
             built = GlProgram.Build(gl, shaderName, [(ShaderType.VertexShader, GlPassRunner.FullTargetVertex), (ShaderType.FragmentShader, source)], out var log);
@@ -314,7 +267,8 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
         targets.Clear();
         foreach (var p in programs.Values) p?.Dispose();
         programs.Clear();
-        computeCount?.Dispose();
+        foreach (var k in kernels.Values) k?.Dispose();
+        kernels.Clear();
         runner.Dispose();
     }
 }

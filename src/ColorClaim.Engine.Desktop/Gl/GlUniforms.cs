@@ -1,3 +1,4 @@
+using ColorClaim.Engine.Rendering;
 using Silk.NET.OpenGL;
 
 namespace ColorClaim.Engine.Desktop.Gl;

@@ -12,12 +12,14 @@ public static class GraphicsDevices
             ?? throw new InvalidOperationException($"{user}: no graphics device is registered on the scene (scene.SetService<IGraphicsDevice>)");
     }
 
-    /// <summary>Registers <paramref name="device"/> on <paramref name="scene"/> with the Late-phase system that runs requested passes.</summary>
-    public static void Use(Scene scene, IGraphicsDevice device)
+    /// <summary>Registers <paramref name="device"/> on <paramref name="scene"/> with the Late-phase system that runs
+    /// requested passes, and the programs it runs, for a renderer that draws with them.</summary>
+    public static void Use(Scene scene, IGraphicsDevice device, GpuPrograms? programs = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(device);
         scene.SetService(device);
+        if (programs is not null) scene.SetService(programs);
         RenderTexturePasses.For(scene);
     }
 }

@@ -11,20 +11,24 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace ColorClaim.Engine.Desktop;
 
 /// <summary>
-/// Draws every renderer of the fluid-surface material: a grid over its mesh's top, as dense as "_TessellateAmount"
-/// asks, raised by "_HeightTex" and coloured by "_FillTex" (see <see cref="FluidSurfaceShaders"/>), and the mesh's
-/// other faces lit white. Render textures come from the scene's graphics device as GL textures.
+/// Draws every renderer whose material names one registered surface program: a grid over its mesh's top, as dense
+/// as the program's tessellation property asks, raised by its height texture and coloured by its colour texture,
+/// and the mesh's other faces lit white. Render textures come from the scene's graphics device as GL textures.
+/// The program's stages get, besides the floats it lists: _Time (game seconds), _Side (0 for the grid, 1 for the
+/// other faces), _UvPerX and _UvPerZ (one grid cell's step in texture coordinates), _CellSize (a cell in mesh
+/// units), _FillSize (the colour texture's texels), _RimFade (<see cref="RimFadeCells"/> grid cells in texels),
+/// viewPos, the colour texture as texture0, the height texture as texture1 and the edge field of the colour
+/// texture's start image as texture2 (<see cref="SurfaceEdgeField"/>); its fragment stage gets the window's
+/// lighting (<see cref="LitShaders.Lighting"/>).
 /// </summary>
-public sealed unsafe class FluidSurfaceRenderer : IDisposable
+public sealed unsafe class SurfaceProgramRenderer : IDisposable
 {
-    public const string ShaderName = "ColorClaim/FluidSurface";
-    public const string FillSlot = "_FillTex", HeightSlot = "_HeightTex";
-    public const string HeightStrength = "_HeightStrength", NoiseStrength = "_FluidNoiseStrength", Tessellate = "_TessellateAmount";
-    /// <summary>How far inside the paintable area the drawn rim runs, in texels (0: on its edge).</summary>
-    public const string RimInset = "_RimInset";
     /// <summary>Grid cells over which the paint's rise fades out towards the rim.</summary>
     public const float RimFadeCells = 3f;
     private const int KeepUnusedFrames = 120;
+    private readonly string shaderName;
+    private readonly SurfaceProgram program;
+    private readonly int[] floatLocs;
 
     private sealed class Uploaded
     {
@@ -58,27 +62,30 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
     private readonly Locations locs;
     private int frame;
 
-    private readonly record struct Locations(int HeightStrength, int Noise, int Time, int Side, int UvPerX, int UvPerZ,
-        int CellSize, int FillSize, int LightDir, int LightColor, int Ambient, int ViewPos, int Veil, int RimInset, int RimFade);
+    private readonly record struct Locations(int Time, int Side, int UvPerX, int UvPerZ,
+        int CellSize, int FillSize, int LightDir, int LightColor, int Ambient, int ViewPos, int Veil, int RimFade);
 
-    public FluidSurfaceRenderer()
+    public SurfaceProgramRenderer(string shaderName, SurfaceProgram program)
     {
+        this.shaderName = shaderName;
+        this.program = program;
         material = Raylib.LoadMaterialDefault();
-        material.Shader = Raylib.LoadShaderFromMemory(FluidSurfaceShaders.Vertex, FluidSurfaceShaders.Fragment);
+        material.Shader = Raylib.LoadShaderFromMemory(program.VertexGlsl, LitShaders.WithLighting(program.FragmentGlsl));
         if (!Raylib.IsShaderValid(material.Shader))
-            throw new InvalidOperationException("the fluid surface shader did not compile on this GL driver (see the GL log above)");
+            throw new InvalidOperationException($"the surface program '{shaderName}' did not compile on this GL driver (see the GL log above)");
         var s = material.Shader;
-        locs = new Locations(Loc(s, HeightStrength), Loc(s, NoiseStrength), Loc(s, "_Time"), Loc(s, "_Side"), Loc(s, "_UvPerX"),
+        locs = new Locations(Loc(s, "_Time"), Loc(s, "_Side"), Loc(s, "_UvPerX"),
             Loc(s, "_UvPerZ"), Loc(s, "_CellSize"), Loc(s, "_FillSize"), Loc(s, "lightDir"), Loc(s, "lightColor"), Loc(s, "ambient"), Loc(s, "viewPos"), Loc(s, "veil"),
-            Loc(s, RimInset), Loc(s, "_RimFade"));
+            Loc(s, "_RimFade"));
+        floatLocs = program.Floats.Select(f => Loc(s, f)).ToArray();
     }
 
     /// <summary>Grid meshes and texture copies held on the GPU.</summary>
     public int UploadCount => grids.Count + mirrors.Count + edges.Count;
 
-    public static bool Draws(EngineMaterial m) => m.ShaderName == ShaderName;
+    public bool Draws(EngineMaterial m) => m.ShaderName == shaderName;
 
-    /// <summary>Draws the scene's fluid surfaces with the 3D state the scene renderer has set up.</summary>
+    /// <summary>Draws the scene's surfaces of this program with the 3D state the scene renderer has set up.</summary>
     public void Draw(Scene scene, Camera camera, Lighting lighting, Vector4 veil)
     {
         frame++;
@@ -96,15 +103,15 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || !r.Visible || r.Mesh is not { } mesh || r.SharedMaterial is not { } m || !Draws(m)) continue;
-            if (m.GetTexture(FillSlot) is not ShaderRenderTexture fill || m.GetTexture(HeightSlot) is not ShaderRenderTexture height)
+            if (m.GetTexture(program.ColorTexture) is not ShaderRenderTexture fill || m.GetTexture(program.HeightTexture) is not ShaderRenderTexture height)
             {
-                Report(scene, m.Name, $"fluid surface material '{m.Name}' needs render textures as '{FillSlot}' and '{HeightSlot}'; not drawn");
+                Report(scene, m.Name, $"surface material '{m.Name}' needs render textures as '{program.ColorTexture}' and '{program.HeightTexture}'; not drawn");
                 continue;
             }
             uint fillId = TextureOf(device, fill), heightId = TextureOf(device, height);
             if (fillId == 0 || heightId == 0)
             {
-                Report(scene, m.Name + "device", $"fluid surface '{r.SceneObject.Name}': the scene's graphics device ({device?.Name ?? "none"}) gives the window no textures; not drawn");
+                Report(scene, m.Name + "device", $"surface '{r.SceneObject.Name}': the scene's graphics device ({device?.Name ?? "none"}) gives the window no textures; not drawn");
                 continue;
             }
             DrawOne(r, mesh, m, fill, fillId, height, heightId);
@@ -190,20 +197,19 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
 
     private void DrawOne(MeshRenderer r, Rendering.Mesh mesh, EngineMaterial m, ShaderRenderTexture fill, uint fillId, ShaderRenderTexture height, uint heightId)
     {
-        int cells = FluidSurfaceGeometry.CellsFor(m.GetFloat(Tessellate));
+        int cells = FluidSurfaceGeometry.CellsFor(m.GetFloat(program.Tessellation));
         var up = Geometry(mesh, cells);
         var g = up.Geometry;
         var s = material.Shader;
         var b = mesh.Bounds;
         var cell = new Vector2((b.Max.X - b.Min.X) / g.Cells, (b.Max.Z - b.Min.Z) / g.Cells);
         var uvMap = UvSteps(g);
-        Raylib.SetShaderValue(s, locs.HeightStrength, Finite(m.GetFloat(HeightStrength)), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, locs.Noise, Finite(m.GetFloat(NoiseStrength)), ShaderUniformDataType.Float);
+        for (int i = 0; i < floatLocs.Length; i++)
+            Raylib.SetShaderValue(s, floatLocs[i], Finite(m.GetFloat(program.Floats[i])), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, locs.UvPerX, uvMap.PerX, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, locs.UvPerZ, uvMap.PerZ, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, locs.CellSize, cell, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValueV(s, locs.FillSize, new[] { fill.Width, fill.Height }, ShaderUniformDataType.IVec2, 1);
-        Raylib.SetShaderValue(s, locs.RimInset, Finite(m.GetFloat(RimInset)), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, locs.RimFade, RimFadeCells * fill.Width / (float)g.Cells, ShaderUniformDataType.Float);
         uint edgeId = EdgeOf(fill);
         material.Maps[(int)MaterialMapIndex.Normal].Texture = new RlTexture { Id = edgeId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
@@ -281,28 +287,8 @@ public sealed unsafe class FluidSurfaceRenderer : IDisposable
         return up;
     }
 
-    private static RlMesh Upload(Vector3[] positions, Vector3[]? normals, Vector2[] uvs, int[] indices)
-    {
-        var m = new RlMesh(positions.Length, indices.Length / 3);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
-        m.AllocIndices();
-        var v = m.VerticesAs<float>();
-        var n = m.NormalsAs<float>();
-        var t = m.TexCoordsAs<float>();
-        for (int i = 0; i < positions.Length; i++)
-        {
-            v[3 * i] = positions[i].X; v[3 * i + 1] = positions[i].Y; v[3 * i + 2] = positions[i].Z;
-            var nn = normals?[i] ?? Vector3.UnitY;
-            n[3 * i] = nn.X; n[3 * i + 1] = nn.Y; n[3 * i + 2] = nn.Z;
-            t[2 * i] = uvs[i].X; t[2 * i + 1] = uvs[i].Y;
-        }
-        var idx = m.IndicesAs<ushort>();
-        for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)indices[i];
-        Raylib.UploadMesh(ref m, false);
-        return m;
-    }
+    private static RlMesh Upload(Vector3[] positions, Vector3[]? normals, Vector2[] uvs, int[] indices) =>
+        RaylibMeshUpload.Upload(positions, normals, uvs, indices);
 
     private static void Unload(Uploaded up)
     {
