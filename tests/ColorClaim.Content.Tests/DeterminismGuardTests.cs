@@ -11,20 +11,20 @@ namespace ColorClaim.Content.Tests;
 /// </summary>
 public sealed class DeterminismGuardTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("colorclaim-guard-").FullName;
+    private readonly TempFolder folder = new("colorclaim-guard-");
 
     public DeterminismGuardTests()
     {
-        File.WriteAllText(Path.Combine(dir, "levels.json"), """
+        folder.Write("levels.json", """
             { "levels": [ { "kind": "territory", "file": "board.json" }, { "kind": "fill", "file": "heart.json" } ] }
             """);
-        File.WriteAllText(Path.Combine(dir, "board.json"), Board);
-        File.WriteAllText(Path.Combine(dir, "heart.json"), Heart);
-        Directory.CreateDirectory(Path.Combine(dir, "images"));
-        File.Copy(Path.Combine(LevelCatalog.DefaultDirectory, "images", "heart.png"), Path.Combine(dir, "images", "heart.png"));
+        folder.Write("board.json", Board);
+        folder.Write("heart.json", Heart);
+        Directory.CreateDirectory(folder.Combine("images"));
+        File.Copy(Path.Combine(LevelCatalog.DefaultDirectory, "images", "heart.png"), folder.Combine("images/heart.png"));
     }
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     // When a change is meant to change play, run this test, check the plays still end as they should, and pin the
     // fingerprints it prints.
@@ -33,7 +33,7 @@ public sealed class DeterminismGuardTests : IDisposable
     [InlineData(1, "win", 1, "551da196d29bda58")]
     public void A_recorded_play_ends_on_its_pinned_fingerprint(int index, string outcome, int presses, string fingerprint)
     {
-        var levels = LevelCatalog.Load(dir, ContentTemplates.Levels);
+        var levels = LevelCatalog.Load(folder.Path, ContentTemplates.Levels);
         // The fill level's press is recorded too: the scripted player's survey of the surface is not what is guarded.
         using var session = new AutoplaySession(levels, index, fillTaps: [new Vector2(0.3f, 0.45f)]);
         while (!session.BeforeFrame()) session.Scene.Step(AutoplaySession.Dt);

@@ -29,7 +29,7 @@ public sealed class AppProcessTests(WindowFixture fixture)
     [InlineData(":4093")] // set, but no server there: the window library would crash the process
     public void Without_a_display_the_app_says_so_in_one_line_and_suggests_xvfb_run(string? display)
     {
-        using var data = new TempDir();
+        using var data = new TempFolder("colorclaim-app-");
         var (code, stdout, stderr) = RunApp(display, "--data-dir", data.Path);
         Assert.NotEqual(0, code);
         var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -57,7 +57,7 @@ public sealed class AppProcessTests(WindowFixture fixture)
     public void Screenshot_flag_writes_a_png_of_the_window_after_the_frames()
     {
         _ = fixture.Window; // makes sure a display exists
-        using var data = new TempDir();
+        using var data = new TempFolder("colorclaim-app-");
         var shot = Path.Combine(data.Path, "shots", "frame.png");
         var (code, stdout, stderr) = RunApp(Environment.GetEnvironmentVariable("DISPLAY"),
             "--data-dir", data.Path, "--size", "600x900", "--screenshot", shot, "--frames", "5", "--frame-stats");
@@ -79,7 +79,7 @@ public sealed class AppProcessTests(WindowFixture fixture)
     {
         if (!OperatingSystem.IsLinux()) return;
         _ = fixture.Window; // makes sure a display exists
-        using var data = new TempDir();
+        using var data = new TempFolder("colorclaim-app-");
         var shot = Path.Combine(data.Path, "frame.png");
         Process.Start("mkfifo", [shot])!.WaitForExit();
         var (code, _, stderr) = RunApp(Environment.GetEnvironmentVariable("DISPLAY"), "--data-dir", data.Path, "--screenshot", shot, "--frames", "2");
@@ -93,7 +93,7 @@ public sealed class AppProcessTests(WindowFixture fixture)
     [Fact]
     public void Headless_run_steps_the_scene_without_a_window()
     {
-        using var data = new TempDir();
+        using var data = new TempFolder("colorclaim-app-");
         var (code, stdout, stderr) = RunApp(null, "--data-dir", data.Path, "--headless", "--frames", "30");
         Assert.True(code == 0, stderr);
         Assert.Contains("30 frames", stdout);
@@ -102,7 +102,7 @@ public sealed class AppProcessTests(WindowFixture fixture)
     [Fact]
     public void Check_levels_lists_each_broken_field_and_exits_with_the_level_error_code()
     {
-        using var levels = new TempDir();
+        using var levels = new TempFolder("colorclaim-app-");
         string shipped = Path.Combine(AppContext.BaseDirectory, "content", "levels");
         foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
         {
@@ -127,7 +127,7 @@ public sealed class AppProcessTests(WindowFixture fixture)
     [Fact]
     public void Autoplay_plays_a_level_to_its_result_and_leaves_progress_alone()
     {
-        using var data = new TempDir();
+        using var data = new TempFolder("colorclaim-app-");
         var (code, stdout, stderr) = RunApp(null, "--data-dir", data.Path, "--autoplay", "--level", "0");
         Assert.True(code == 0, stdout + stderr);
         Assert.Matches(@"\b(win|lose)\b", stdout);
@@ -138,16 +138,10 @@ public sealed class AppProcessTests(WindowFixture fixture)
     [Fact]
     public void Headless_autoplay_with_frame_stats_prints_the_step_times_and_what_the_physics_cost()
     {
-        using var data = new TempDir();
+        using var data = new TempFolder("colorclaim-app-");
         var (code, stdout, stderr) = RunApp(null, "--data-dir", data.Path, "--autoplay", "--level", "0", "--frame-stats");
         Assert.True(code == 0, stdout + stderr);
         Assert.Matches(@"step frame time over \d+ frames: median [\d.]+ ms, p95 [\d.]+ ms, p99 [\d.]+ ms; peak \d+ balls", stdout);
         Assert.Matches(@"physics \d+ steps, [\d.]+ ms each in the library: finding contacts [\d.]+, island order [\d.]+, solving [\d.]+, the rest [\d.]+; \d+ bodies awake, largest island [1-9]\d* \(\d+ on average\)", stdout);
-    }
-
-    private sealed class TempDir : IDisposable
-    {
-        public string Path { get; } = Directory.CreateTempSubdirectory("colorclaim-app-").FullName;
-        public void Dispose() => Directory.Delete(Path, recursive: true);
     }
 }

@@ -4,8 +4,6 @@ using ColorClaim.Content;
 using ColorClaim.Engine;
 using ColorClaim.Engine.Desktop;
 using ColorClaim.Engine.Desktop.Gl;
-using ColorClaim.Engine.Physics;
-using ColorClaim.Engine.Rendering;
 using ColorClaim.Engine.UI;
 using ColorClaim.Game;
 using ColorClaim.Game.Fluid;
@@ -20,58 +18,10 @@ public sealed class FillLevelWindowTests(WindowFixture fixture, ITestOutputHelpe
 {
     private static readonly Color Player = new(0.2f, 0.45f, 1f), Opponent = new(1f, 0.55f, 0.1f);
 
-    private static readonly IObjectTemplate<MeshRenderer> Block = new ObjectTemplate<MeshRenderer>("Block", scene =>
-    {
-        var mesh = MeshBuilder.Box(new Vector3(4f, 1f, 4f), "Block");
-        var o = scene.CreateObject("Block");
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = new Material("Block", Material.DefaultShader, Color.White);
-        var c = o.AddComponent<MeshCollider>();
-        c.SharedMesh = mesh;
-        c.Convex = true;
-        return r;
-    });
-
     /// <summary>Paintable on a disc of a third of the width; the corners take no paint.</summary>
-    private static Texture2D Disc()
-    {
-        const int n = 64;
-        var t = new Texture2D(n, n, "disc");
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float u = (x + 0.5f) / n - 0.5f, v = (y + 0.5f) / n - 0.5f;
-                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(u * u + v * v < 0.33f * 0.33f ? 255 : 0)));
-            }
-        t.Apply();
-        return t;
-    }
-
-    private static FluidLevelObj Level()
-    {
-        Assert.True(ContentTemplates.Levels.TryGet(ContentTemplates.FluidLevel, out var template));
-        var sim = new FluidTexture.SimData { vertexesTesselate = 16f };
-        sim.SetDefault();
-        sim.updateTimes = 8;
-        return new FluidLevelObj
-        {
-            name = "disc",
-            levelTemplate = template,
-            levelData = new LevelData
-            {
-                playerColor = Player,
-                startDotsData = [new DrawDotData { position = new Vector2(0.3f, 0.5f), color = Opponent }],
-                setupData = new FluidTexture.SetupData
-                {
-                    fluidTexture = Disc(),
-                    modelData = new FluidTexture.ModelData { modelTemplate = Block, offset = new Vector3(0f, -0.5f, 0f), yScale = 1f },
-                    simData = sim,
-                    drawData = new FluidTexture.DrawData { color = Color.White, brushSize = 0.02f },
-                },
-            },
-        };
-    }
+    private static FluidLevelObj Level() =>
+        FillLevels.Level("disc", FillLevels.Image("disc", (u, v) => (u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f) < 0.33f * 0.33f),
+            Player, Opponent, new Vector2(0.3f, 0.5f), tessellate: 16f);
 
     private sealed class Game : IDisposable
     {

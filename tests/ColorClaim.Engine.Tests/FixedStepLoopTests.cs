@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using ColorClaim.Engine.Physics;
+using CsCheck;
 
 namespace ColorClaim.Engine.Tests;
 
@@ -87,6 +88,35 @@ public class FixedStepLoopTests
         Assert.Equal(steppedBall.Transform.Position, timedBall.Transform.Position);
         Assert.Equal(stepped.Time.GameTime, timed.Time.GameTime);
         Assert.Equal(Enumerable.Range(0, (int)loop.Steps), seenBeforeSteps);
+    }
+
+    // Frames from none to ten steps of wall time long, each at normal or three times the speed.
+    private static readonly Gen<(double Elapsed, bool Fast)[]> AnyFrames =
+        Gen.Select(Gen.Double[0, 10 * H], Gen.Bool).Array[1, 60];
+
+    [Fact]
+    public void Whatever_the_frames_no_frame_runs_past_its_limit_and_the_scene_is_where_as_many_whole_steps_take_it()
+    {
+        AnyFrames.Sample(frames =>
+        {
+            var scene = new Scene(logSink: new MemoryLogSink());
+            var waiter = scene.CreateObject("waiter").AddComponent<Waiter>();
+            var loop = new FixedStepLoop(scene);
+            foreach (var (elapsed, fast) in frames)
+            {
+                scene.Time.PlaySpeed = fast ? 3f : 1f;
+                long before = loop.Steps;
+                loop.RunFrame(elapsed, null);
+                Assert.InRange(loop.Steps - before, 0, loop.MaxStepsPerFrame * (fast ? 3 : 1));
+            }
+
+            var stepped = new Scene(logSink: new MemoryLogSink());
+            var steppedWaiter = stepped.CreateObject("waiter").AddComponent<Waiter>();
+            for (long i = 0; i < loop.Steps; i++) stepped.Step(FixedStepLoop.DefaultStep);
+            Assert.Equal(steppedWaiter.Log, waiter.Log);
+            Assert.Equal(stepped.Time.GameTime, scene.Time.GameTime);
+            Assert.Equal(loop.Steps, scene.Time.FrameCount);
+        });
     }
 
     private sealed class Counter : Component

@@ -1,23 +1,12 @@
 namespace ColorClaim.Engine.Tests;
 
-public sealed class TempDir : IDisposable
-{
-    public TempDir() => Directory.CreateDirectory(Root = Path.Combine(Path.GetTempPath(), "colorclaim-engine-tests", Guid.NewGuid().ToString("N")));
-    public string Root { get; }
-    public string[] Names() => Directory.GetFileSystemEntries(Root).Select(p => Path.GetFileName(p)!).Order().ToArray();
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, true); } catch (IOException) { }
-    }
-}
-
 public class AtomicFileTests
 {
     [Fact]
     public void A_write_replaces_the_file_and_leaves_nothing_else()
     {
-        using var dir = new TempDir();
-        string path = Path.Combine(dir.Root, "f.bin");
+        using var dir = new TempFolder("colorclaim-engine-");
+        string path = Path.Combine(dir.Path, "f.bin");
         File.WriteAllBytes(path, [1, 2, 3, 4, 5]);
         AtomicFile.WriteAllBytes(path, [9, 8]);
         Assert.Equal(new byte[] { 9, 8 }, File.ReadAllBytes(path));
@@ -30,8 +19,8 @@ public class AtomicFileTests
     [InlineData(1000)]
     public void A_failed_write_leaves_the_old_file_byte_identical_and_passes_the_exception_on(int failAfterBytes)
     {
-        using var dir = new TempDir();
-        string path = Path.Combine(dir.Root, "f.bin");
+        using var dir = new TempFolder("colorclaim-engine-");
+        string path = Path.Combine(dir.Path, "f.bin");
         byte[] old = [1, 2, 3, 4, 5, 6, 7, 8];
         File.WriteAllBytes(path, old);
         var failure = new IOException("No space left on device");
@@ -50,8 +39,8 @@ public class AtomicFileTests
     [Fact]
     public void A_wrapping_stream_is_finished_before_the_file_is_swapped_in()
     {
-        using var dir = new TempDir();
-        string path = Path.Combine(dir.Root, "f.txt");
+        using var dir = new TempFolder("colorclaim-engine-");
+        string path = Path.Combine(dir.Path, "f.txt");
         AtomicFile.Write(path, s => s.Write("hello"u8), fs => new BufferedStream(new KeepOpen(fs), 64));
         Assert.Equal("hello", File.ReadAllText(path));
     }
@@ -74,8 +63,8 @@ public class AtomicFileTests
     [Fact]
     public void Writing_into_a_missing_directory_fails_and_creates_nothing()
     {
-        using var dir = new TempDir();
-        string path = Path.Combine(dir.Root, "missing", "f.bin");
+        using var dir = new TempFolder("colorclaim-engine-");
+        string path = Path.Combine(dir.Path, "missing", "f.bin");
         Assert.Throws<DirectoryNotFoundException>(() => AtomicFile.WriteAllText(path, "x"));
         Assert.Empty(dir.Names());
     }
@@ -83,8 +72,8 @@ public class AtomicFileTests
     [Fact]
     public void Writing_over_a_directory_fails_and_leaves_it()
     {
-        using var dir = new TempDir();
-        string path = Path.Combine(dir.Root, "taken");
+        using var dir = new TempFolder("colorclaim-engine-");
+        string path = Path.Combine(dir.Path, "taken");
         Directory.CreateDirectory(path);
         Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllText(path, "x"));
         Assert.True(Directory.Exists(path));
@@ -97,8 +86,8 @@ public class ConcurrentWriteTests
     [Fact]
     public void A_write_that_starts_while_another_is_half_done_does_not_truncate_it()
     {
-        using var dir = new TempDir();
-        string path = Path.Combine(dir.Root, "f.bin");
+        using var dir = new TempFolder("colorclaim-engine-");
+        string path = Path.Combine(dir.Path, "f.bin");
         byte[] outer = Enumerable.Repeat((byte)1, 5000).ToArray(), inner = Enumerable.Repeat((byte)2, 100).ToArray();
 
         AtomicFile.Write(path, s =>
@@ -117,8 +106,8 @@ public class ConcurrentWriteTests
     [Fact]
     public async Task Two_writers_in_a_loop_never_leave_a_short_file_for_a_reader()
     {
-        using var dir = new TempDir();
-        string path = Path.Combine(dir.Root, "f.bin");
+        using var dir = new TempFolder("colorclaim-engine-");
+        string path = Path.Combine(dir.Path, "f.bin");
         AtomicFile.WriteAllBytes(path, new byte[64]);
         using var stop = new CancellationTokenSource();
         void Writer(byte value)
@@ -179,8 +168,8 @@ public class RegularFileTests
     public void An_odd_file_is_refused_without_blocking_and_says_why(string kind, string problemPart)
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var dir = new TempDir();
-        string path = Path.Combine(dir.Root, "f");
+        using var dir = new TempFolder("colorclaim-engine-");
+        string path = Path.Combine(dir.Path, "f");
         switch (kind)
         {
             case "fifo": MakeFifo(path); break;
@@ -206,8 +195,8 @@ public class RegularFileTests
     public void A_file_to_write_that_is_not_a_regular_file_is_refused_without_blocking_and_left_alone(string kind, bool append, string problemPart)
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var dir = new TempDir();
-        string path = Path.Combine(dir.Root, "f");
+        using var dir = new TempFolder("colorclaim-engine-");
+        string path = Path.Combine(dir.Path, "f");
         FileStream? reader = null;
         switch (kind)
         {
@@ -236,8 +225,8 @@ public class RegularFileTests
     [Fact]
     public void A_regular_file_to_write_is_emptied_or_appended_to_and_a_missing_one_made()
     {
-        using var dir = new TempDir();
-        string path = Path.Combine(dir.Root, "f");
+        using var dir = new TempFolder("colorclaim-engine-");
+        string path = Path.Combine(dir.Path, "f");
         using (var s = RegularFile.OpenForWriting(path, append: true)) s.Write([1, 2]);
         using (var s = RegularFile.OpenForWriting(path, append: true)) s.Write([3]);
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path));
@@ -253,8 +242,8 @@ public class RegularFileTests
     public void A_whole_file_write_over_an_odd_file_never_blocks_and_leaves_a_regular_file_or_fails(string kind)
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var dir = new TempDir();
-        string path = Path.Combine(dir.Root, "state.s");
+        using var dir = new TempFolder("colorclaim-engine-");
+        string path = Path.Combine(dir.Path, "state.s");
         switch (kind)
         {
             case "fifo": MakeFifo(path); break;
@@ -262,7 +251,7 @@ public class RegularFileTests
             case "link to the null device": File.CreateSymbolicLink(path, "/dev/null"); break;
             case "folder": Directory.CreateDirectory(path); break;
         }
-        var storage = Storage.InFolder(dir.Root);
+        var storage = Storage.InFolder(dir.Path);
         var thrown = WithinSeconds(() => Record.Exception(() => storage.Write("state.s", s => s.Write([7, 8]))));
         if (kind == "folder")
         {
@@ -284,9 +273,9 @@ public class RegularFileTests
     public void Appending_to_a_fifo_through_the_storage_fails_at_once_and_the_fifo_stays()
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var dir = new TempDir();
-        MakeFifo(Path.Combine(dir.Root, "analytics.jsonl"));
-        var storage = Storage.InFolder(dir.Root);
+        using var dir = new TempFolder("colorclaim-engine-");
+        MakeFifo(Path.Combine(dir.Path, "analytics.jsonl"));
+        var storage = Storage.InFolder(dir.Path);
         var thrown = WithinSeconds(() => Record.Exception(() => storage.Append("analytics.jsonl", [1])));
         Assert.IsType<IOException>(thrown);
         Assert.Equal(new[] { "analytics.jsonl" }, dir.Names());
@@ -295,8 +284,8 @@ public class RegularFileTests
     [Fact]
     public void A_regular_file_up_to_the_limit_is_read_whole()
     {
-        using var dir = new TempDir();
-        string path = Path.Combine(dir.Root, "f");
+        using var dir = new TempFolder("colorclaim-engine-");
+        string path = Path.Combine(dir.Path, "f");
         File.WriteAllBytes(path, [1, 2, 3]);
         Assert.True(RegularFile.TryReadAllBytes(path, 3, out var bytes, out _));
         Assert.Equal(new byte[] { 1, 2, 3 }, bytes);
@@ -308,15 +297,15 @@ public class PreferencesTests
     [Fact]
     public void Flushed_values_are_read_back_by_a_fresh_start()
     {
-        using var dir = new TempDir();
-        var prefs = Storage.InFolder(dir.Root).Preferences;
+        using var dir = new TempFolder("colorclaim-engine-");
+        var prefs = Storage.InFolder(dir.Path).Preferences;
         Assert.Equal(1, prefs.GetInt("IsFirstGame", 1));
         prefs.SetInt("IsFirstGame", 0);
         prefs.SetInt("other", -7);
         prefs.Flush();
         prefs.SetInt("unflushed", 3);
 
-        var again = Storage.InFolder(dir.Root).Preferences;
+        var again = Storage.InFolder(dir.Path).Preferences;
         Assert.Equal(0, again.GetInt("IsFirstGame", 1));
         Assert.Equal(-7, again.GetInt("other"));
         Assert.False(again.HasKey("unflushed"));
@@ -326,9 +315,9 @@ public class PreferencesTests
     [Fact]
     public void Each_storage_has_its_own_store_and_one_in_memory_writes_nothing()
     {
-        using var a = new TempDir();
+        using var a = new TempFolder("colorclaim-engine-");
         var memory = Storage.InMemory();
-        Storage.InFolder(a.Root).Preferences.SetInt("k", 1);
+        Storage.InFolder(a.Path).Preferences.SetInt("k", 1);
         Assert.False(memory.Preferences.HasKey("k"));
         memory.Preferences.SetInt("k", 2);
         memory.Preferences.Flush();
@@ -344,17 +333,17 @@ public class PreferencesTests
     public void An_unreadable_file_is_an_empty_store_and_stays_until_the_next_flush(string content)
     {
         if (content == "fifo" && !OperatingSystem.IsLinux()) return;
-        using var dir = new TempDir();
-        string file = Path.Combine(dir.Root, Preferences.FileName);
+        using var dir = new TempFolder("colorclaim-engine-");
+        string file = Path.Combine(dir.Path, Preferences.FileName);
         if (content == "fifo") RegularFileTests.MakeFifo(file);
         else File.WriteAllText(file, content);
 
-        var prefs = RegularFileTests.WithinSeconds(() => Storage.InFolder(dir.Root).Preferences);
+        var prefs = RegularFileTests.WithinSeconds(() => Storage.InFolder(dir.Path).Preferences);
         Assert.Equal(5, prefs.GetInt("k", 5));
         if (content != "fifo") Assert.Equal(content, File.ReadAllText(file));
         prefs.SetInt("k", 2);
         prefs.Flush();
-        Assert.Equal(2, Storage.InFolder(dir.Root).Preferences.GetInt("k", 5));
+        Assert.Equal(2, Storage.InFolder(dir.Path).Preferences.GetInt("k", 5));
     }
 }
 
@@ -363,8 +352,8 @@ public class StorageTests
     [Fact]
     public void A_folder_store_creates_its_folder_on_the_first_write_and_appends_in_place()
     {
-        using var dir = new TempDir();
-        string folder = Path.Combine(dir.Root, "a", "b");
+        using var dir = new TempFolder("colorclaim-engine-");
+        string folder = Path.Combine(dir.Path, "a", "b");
         var storage = Storage.InFolder(folder + "/");
         Assert.Equal(folder, storage.Directory);
         Assert.False(storage.TryRead("x", 100, out _));
@@ -401,13 +390,13 @@ public class FolderLockTests
     [Fact]
     public void A_held_folder_cannot_be_claimed_again_until_it_is_released()
     {
-        using var dir = new TempDir();
-        using (var first = FolderLock.TryAcquire(dir.Root))
+        using var dir = new TempFolder("colorclaim-engine-");
+        using (var first = FolderLock.TryAcquire(dir.Path))
         {
             Assert.NotNull(first);
-            Assert.Null(FolderLock.TryAcquire(dir.Root));
+            Assert.Null(FolderLock.TryAcquire(dir.Path));
         }
-        using var again = FolderLock.TryAcquire(dir.Root);
+        using var again = FolderLock.TryAcquire(dir.Path);
         Assert.NotNull(again);
     }
 
@@ -418,8 +407,8 @@ public class FolderLockTests
     public void An_odd_file_named_like_the_lock_file_never_lets_two_claim_the_folder(string kind)
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var dir = new TempDir();
-        string path = Path.Combine(dir.Root, FolderLock.FileName);
+        using var dir = new TempFolder("colorclaim-engine-");
+        string path = Path.Combine(dir.Path, FolderLock.FileName);
         switch (kind)
         {
             case "folder": Directory.CreateDirectory(path); break;
@@ -431,9 +420,9 @@ public class FolderLockTests
         }
         try
         {
-            using var first = RegularFileTests.WithinSeconds(() => FolderLock.TryAcquire(dir.Root));
+            using var first = RegularFileTests.WithinSeconds(() => FolderLock.TryAcquire(dir.Path));
             Assert.NotNull(first);
-            Assert.Null(RegularFileTests.WithinSeconds(() => FolderLock.TryAcquire(dir.Root)));
+            Assert.Null(RegularFileTests.WithinSeconds(() => FolderLock.TryAcquire(dir.Path)));
         }
         finally
         {
@@ -458,13 +447,13 @@ public class FolderLockTests
     [Fact]
     public void Claiming_a_folder_removes_temporary_files_left_by_cut_short_writes_and_nothing_else()
     {
-        using var dir = new TempDir();
-        string state = Path.Combine(dir.Root, "state.s");
+        using var dir = new TempFolder("colorclaim-engine-");
+        string state = Path.Combine(dir.Path, "state.s");
         File.WriteAllText(state, "kept");
         File.WriteAllText(AtomicFile.TemporaryPathFor(state), "half");
-        File.WriteAllText(Path.Combine(dir.Root, "notes.tmp"), "not ours");
+        File.WriteAllText(Path.Combine(dir.Path, "notes.tmp"), "not ours");
 
-        using var held = FolderLock.TryAcquire(dir.Root);
+        using var held = FolderLock.TryAcquire(dir.Path);
 
         // Only Windows keeps a lock file; elsewhere the folder itself is locked.
         string[] kept = OperatingSystem.IsWindows() ? [FolderLock.FileName, "notes.tmp", "state.s"] : ["notes.tmp", "state.s"];
@@ -485,7 +474,7 @@ public sealed class DataDirectoryTests : IDisposable
     private const string Folder = "SomeGame", Variable = "SOMEGAME_TEST_DATA_DIR";
     private static readonly string[] Vars = [Variable, "XDG_DATA_HOME", "HOME"];
     private readonly Dictionary<string, string?> saved = Vars.ToDictionary(v => v, Environment.GetEnvironmentVariable);
-    private readonly TempDir dir = new();
+    private readonly TempFolder dir = new("colorclaim-engine-");
 
     public void Dispose()
     {
@@ -505,8 +494,8 @@ public sealed class DataDirectoryTests : IDisposable
     [Fact]
     public void The_environment_variable_wins_and_nothing_is_created()
     {
-        string target = Path.Combine(dir.Root, "chosen");
-        Set(target + "/", Path.Combine(dir.Root, "xdg"), dir.Root);
+        string target = Path.Combine(dir.Path, "chosen");
+        Set(target + "/", Path.Combine(dir.Path, "xdg"), dir.Path);
         Assert.Equal(target, Resolve());
         Assert.False(Directory.Exists(target));
     }
@@ -518,8 +507,8 @@ public sealed class DataDirectoryTests : IDisposable
     public void Without_the_variable_the_xdg_folder_is_used(string? unset)
     {
         if (!OperatingSystem.IsLinux()) return;
-        Set(unset, Path.Combine(dir.Root, "xdg"), dir.Root);
-        Assert.Equal(Path.Combine(dir.Root, "xdg", Folder), Resolve());
+        Set(unset, Path.Combine(dir.Path, "xdg"), dir.Path);
+        Assert.Equal(Path.Combine(dir.Path, "xdg", Folder), Resolve());
     }
 
     [Theory]
@@ -529,14 +518,14 @@ public sealed class DataDirectoryTests : IDisposable
     public void Without_xdg_the_home_share_folder_is_used(string? unset)
     {
         if (!OperatingSystem.IsLinux()) return;
-        Set(null, unset, dir.Root);
-        Assert.Equal(Path.Combine(dir.Root, ".local", "share", Folder), Resolve());
+        Set(null, unset, dir.Path);
+        Assert.Equal(Path.Combine(dir.Path, ".local", "share", Folder), Resolve());
     }
 
     [Fact]
     public void A_relative_variable_becomes_an_absolute_path()
     {
-        Set("relative-data", null, dir.Root);
+        Set("relative-data", null, dir.Path);
         Assert.Equal(Path.GetFullPath("relative-data"), Resolve());
     }
 }

@@ -23,7 +23,6 @@ public sealed class FillFixture : IDisposable
 
     public FillFixture()
     {
-        Root = Path.Combine(Path.GetTempPath(), "colorclaim-fill-tests", Guid.NewGuid().ToString("N"));
         LevelsDirectory = Path.Combine(Root, "levels");
         Directory.CreateDirectory(LevelsDirectory);
         Directory.CreateDirectory(Path.Combine(LevelsDirectory, "images"));
@@ -31,7 +30,9 @@ public sealed class FillFixture : IDisposable
         Sources = new LevelSources(LevelsDirectory, new LevelTemplateSet().Add("FluidLevel", Template).Add("PuzzleLevel", Territory));
     }
 
-    public string Root { get; }
+    private readonly TempFolder folder = new("colorclaim-fill-");
+
+    public string Root => folder.Path;
     public string LevelsDirectory { get; }
     public LevelSources Sources { get; }
 
@@ -78,9 +79,5 @@ public sealed class FillFixture : IDisposable
         return (level, errors);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 }

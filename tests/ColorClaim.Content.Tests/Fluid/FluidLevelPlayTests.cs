@@ -1,7 +1,6 @@
 using System.Numerics;
 using ColorClaim.Content.Fluid;
 using ColorClaim.Engine;
-using ColorClaim.Engine.Rendering;
 using ColorClaim.Engine.UI;
 using ColorClaim.Game;
 using ColorClaim.Game.Common;
@@ -20,61 +19,10 @@ public class FluidLevelPlayTests
     public static readonly Color Player = new(0.24f, 0.48f, 1f, 1f);
     public static readonly Color Opponent = new(1f, 0.35f, 0.3f, 1f);
 
-    /// <summary>A 4 x 1 x 4 block with a convex collider, its top at height 0 once offset.</summary>
-    private static readonly IObjectTemplate<MeshRenderer> Block = new ObjectTemplate<MeshRenderer>("Block", scene =>
-    {
-        var mesh = MeshBuilder.Box(new Vector3(4f, 1f, 4f), "Block");
-        var o = scene.CreateObject("Block");
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = new Material("Block", Material.DefaultShader, Color.White);
-        var c = o.AddComponent<Engine.Physics.MeshCollider>();
-        c.SharedMesh = mesh;
-        c.Convex = true;
-        return r;
-    });
-
-    /// <summary>Paintable only on a strip across u from 0.3 to 0.7, v from 0.45 to 0.55; an image of 64 x 64.</summary>
-    private static Texture2D Strip()
-    {
-        const int n = 64;
-        var t = new Texture2D(n, n, "strip");
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float u = (x + 0.5f) / n, v = (y + 0.5f) / n;
-                bool paint = u > 0.3f && u < 0.7f && v > 0.45f && v < 0.55f;
-                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(paint ? 255 : 0)));
-            }
-        t.Apply();
-        return t;
-    }
-
-    private static FluidLevelObj Level()
-    {
-        Assert.True(ContentTemplates.Levels.TryGet(ContentTemplates.FluidLevel, out var template));
-        var sim = new FluidTexture.SimData { vertexesTesselate = 8f };
-        sim.SetDefault();
-        sim.updateTimes = 8;
-        return new FluidLevelObj
-        {
-            name = "strip",
-            levelTemplate = template,
-            levelData = new LevelData
-            {
-                unreachableWhitePixelsCount = 0,
-                playerColor = Player,
-                startDotsData = [new DrawDotData { position = new Vector2(0.33f, 0.5f), color = Opponent }],
-                setupData = new FluidTexture.SetupData
-                {
-                    fluidTexture = Strip(),
-                    modelData = new FluidTexture.ModelData { modelTemplate = Block, offset = new Vector3(0f, -0.5f, 0f), yScale = 1f },
-                    simData = sim,
-                    drawData = new FluidTexture.DrawData { color = Color.White, brushSize = 0.02f },
-                },
-            },
-        };
-    }
+    /// <summary>Paintable only on a strip across u from 0.3 to 0.7, v from 0.45 to 0.55.</summary>
+    private static FluidLevelObj Level() =>
+        FillLevels.Level("strip", FillLevels.Image("strip", (u, v) => u > 0.3f && u < 0.7f && v > 0.45f && v < 0.55f),
+            Player, Opponent, new Vector2(0.33f, 0.5f), tessellate: 8f);
 
     [Fact]
     public void A_tap_off_the_shape_or_after_the_paint_is_down_says_why_it_dropped_nothing()
