@@ -17,6 +17,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "startup") return StartupComparison.Run(args);
         if (args.Length > 0 && args[0] == "frame") return FrameComparison.Run(args);
         if (args.Length > 0 && args[0] == "autoplay") return AutoplayComparison.Run(args);
+        if (args.Length > 0 && args[0] == "generate") return GeneratorComparison.Run(args);
         if (args.Length > 0 && args[0] == "stars") return StarSurvey.Run(args);
         if (args.Length > 0 && args[0] == "empty-window")
         {

@@ -23,6 +23,8 @@ public sealed class GameWindow : IDisposable
     private readonly HashSet<string> reportedFaults = new();
     private bool disposed;
     private RaylibSoundDevice? sound;
+    private bool soundTried;
+    private int framesShown;
     private readonly WindowPointerSource pointer;
     private readonly WindowKeySource keys = new();
     private bool hadFocus;
@@ -122,8 +124,9 @@ public sealed class GameWindow : IDisposable
     {
         scene.Pointer.Source = pointer;
         scene.Keyboard.Source = keys;
-        sound ??= RaylibSoundDevice.TryOpen();
-        scene.Audio.Device = sound;
+        // The sound device is opened once the first frame has been shown (see BeginFrame): opening it, and loading
+        // the clips into it, would only keep that frame waiting.
+        if (soundTried) scene.Audio.Device = sound;
         scene.Screen.Resize(View.Width, View.Height);
     }
 
@@ -184,6 +187,12 @@ public sealed class GameWindow : IDisposable
             Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
             ToggleFullscreen();
         UpdateAttention(scene);
+        if (!soundTried && framesShown > 0)
+        {
+            soundTried = true;
+            sound = RaylibSoundDevice.TryOpen();
+            scene.Audio.Device = sound;
+        }
 
         View = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (scene.Screen.Width != View.Width || scene.Screen.Height != View.Height) scene.Screen.Resize(View.Width, View.Height);
@@ -251,6 +260,7 @@ public sealed class GameWindow : IDisposable
         var image = capture ? ScreenImage.CaptureBackBuffer() : null;
         Raylib.EndDrawing();
         textures.EndFrame();
+        framesShown++;
         return image;
     }
 

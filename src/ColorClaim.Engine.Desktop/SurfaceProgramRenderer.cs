@@ -43,6 +43,10 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
     private sealed class EdgeField
     {
         public required GlPassTarget Target;
+        public required float[] Values;
+        /// <summary>The same distance to what the surface draws at all: the paintable area and coloured inner walls.</summary>
+        public required float[] Drawn;
+        public int Width, Height, Key;
         public int Version;
         public int LastUsedFrame;
     }
@@ -54,7 +58,7 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
         public int LastUsedFrame;
     }
 
-    private readonly Dictionary<(int Mesh, int Cells), Uploaded> grids = new();
+    private readonly Dictionary<(int Mesh, int Cells, int Edge, int EdgeVersion), Uploaded> grids = new();
     private readonly Dictionary<int, Mirror> mirrors = new();
     private readonly Dictionary<int, EdgeField> edges = new();
     private readonly HashSet<string> reported = new();
@@ -163,42 +167,51 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
 
     // The paintable area never changes while the paint spreads (unpaintable texels stay so), so the start image
     // gives the rim for the whole level.
-    private uint EdgeOf(ShaderRenderTexture fill)
+    private EdgeField EdgeOf(ShaderRenderTexture fill)
     {
         var start = fill.InitializationTexture;
         int key = start?.Id ?? -1;
         if (edges.TryGetValue(key, out var e) && e.Version == (start?.Version ?? 0))
         {
             e.LastUsedFrame = frame;
-            return e.Target.FrontTexture;
+            return e;
         }
         if (e is not null)
         {
             e.Target.Dispose();
             edges.Remove(key);
         }
-        float[] field;
+        float[] field, drawn;
         int w = 1, h = 1;
-        if (start is null) field = [SurfaceEdgeField.Limit];
+        if (start is null) field = drawn = [SurfaceEdgeField.Limit];
         else
         {
             w = start.Width;
             h = start.Height;
-            field = SurfaceEdgeField.Build(start.Pixels, w, h);
+            field = drawn = SurfaceEdgeField.Build(start.Pixels, w, h);
+            if (HasColouredWalls(start.Pixels))
+            {
+                var shown = start.Pixels.ToArray();
+                for (int i = 0; i < shown.Length; i++)
+                    if (shown[i].a == 0 && (shown[i].r | shown[i].g | shown[i].b) != 0) shown[i] = shown[i] with { a = 255 };
+                drawn = SurfaceEdgeField.Build(shown, w, h);
+            }
         }
         var target = new GlPassTarget(GlContext.Get(), w, h, singleFloat: true);
         target.Upload<float>(field);
         // Sampled smoothly: the rim is the field's zero line between texel centres.
         Rlgl.TextureParameters(target.FrontTexture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(target.FrontTexture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        edges[key] = new EdgeField { Target = target, Version = start?.Version ?? 0, LastUsedFrame = frame };
-        return target.FrontTexture;
+        e = new EdgeField { Target = target, Values = field, Drawn = drawn, Width = w, Height = h, Key = key, Version = start?.Version ?? 0, LastUsedFrame = frame };
+        edges[key] = e;
+        return e;
     }
 
     private void DrawOne(MeshRenderer r, Rendering.Mesh mesh, EngineMaterial m, ShaderRenderTexture fill, uint fillId, ShaderRenderTexture height, uint heightId)
     {
         int cells = FluidSurfaceGeometry.CellsFor(m.GetFloat(program.Tessellation));
-        var up = Geometry(mesh, cells);
+        var edge = EdgeOf(fill);
+        var up = Geometry(mesh, cells, edge);
         var g = up.Geometry;
         var s = material.Shader;
         var b = mesh.Bounds;
@@ -211,8 +224,7 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
         Raylib.SetShaderValue(s, locs.CellSize, cell, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValueV(s, locs.FillSize, new[] { fill.Width, fill.Height }, ShaderUniformDataType.IVec2, 1);
         Raylib.SetShaderValue(s, locs.RimFade, RimFadeCells * fill.Width / (float)g.Cells, ShaderUniformDataType.Float);
-        uint edgeId = EdgeOf(fill);
-        material.Maps[(int)MaterialMapIndex.Normal].Texture = new RlTexture { Id = edgeId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        material.Maps[(int)MaterialMapIndex.Normal].Texture = new RlTexture { Id = edge.Target.FrontTexture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = new RlTexture { Id = fillId, Width = fill.Width, Height = fill.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = new RlTexture { Id = heightId, Width = height.Width, Height = height.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
@@ -268,23 +280,56 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
         }
     }
 
-    private Uploaded Geometry(Rendering.Mesh mesh, int cells)
+    private Uploaded Geometry(Rendering.Mesh mesh, int cells, EdgeField edge)
     {
-        if (grids.TryGetValue((mesh.Id, cells), out var up))
+        var key = (mesh.Id, cells, edge.Key, edge.Version);
+        if (grids.TryGetValue(key, out var up))
         {
             up.LastUsedFrame = frame;
             return up;
         }
         var g = FluidSurfaceGeometry.Build(mesh, cells);
         up = new Uploaded { Geometry = g, LastUsedFrame = frame };
-        up.Grid = Upload(g.GridPositions, null, g.GridUvs, g.GridIndices);
+        up.Grid = Upload(g.GridPositions, null, g.GridUvs, OverSurface(g, edge));
         if (g.SideIndices.Length > 0)
         {
             up.Sides = Upload(g.SidePositions, g.SideNormals, new Vector2[g.SidePositions.Length], g.SideIndices);
             up.HasSides = true;
         }
-        grids[(mesh.Id, cells)] = up;
+        grids[key] = up;
         return up;
+    }
+
+    // Only the grid's quads over the paintable area or near it are drawn: the rest would be shaded only to be
+    // discarded. The field changes by at most one texel a texel, so a quad whose corners all lie more than a cell's
+    // diagonal outside holds no paintable point.
+    private static int[] OverSurface(FluidSurfaceGeometry g, EdgeField edge)
+    {
+        if (edge.Drawn.Length <= 1) return g.GridIndices;
+        float margin = 1.5f * edge.Width / g.Cells;
+        var kept = new List<int>(g.GridIndices.Length);
+        var idx = g.GridIndices;
+        for (int q = 0; q + 5 < idx.Length; q += 6)
+        {
+            float best = float.NegativeInfinity;
+            for (int k = 0; k < 6; k++) best = MathF.Max(best, FieldAt(edge, g.GridUvs[idx[q + k]]));
+            if (best < -margin) continue;
+            for (int k = 0; k < 6; k++) kept.Add(idx[q + k]);
+        }
+        return kept.ToArray();
+    }
+
+    private static float FieldAt(EdgeField edge, Vector2 uv)
+    {
+        int x = Math.Clamp((int)(uv.X * edge.Width), 0, edge.Width - 1), y = Math.Clamp((int)(uv.Y * edge.Height), 0, edge.Height - 1);
+        return edge.Drawn[y * edge.Width + x];
+    }
+
+    private static bool HasColouredWalls(ReadOnlySpan<Color32> texels)
+    {
+        foreach (var t in texels)
+            if (t.a == 0 && (t.r | t.g | t.b) != 0) return true;
+        return false;
     }
 
     private static RlMesh Upload(Vector3[] positions, Vector3[]? normals, Vector2[] uvs, int[] indices) =>

@@ -117,7 +117,8 @@ public class AwkwardMomentTests
     [InlineData("[[0, 1]]", Screens.Win, 1)] // nobody can move: one cell each, and a tie counts for the human
     public void A_level_whose_human_is_blocked_from_the_start_ends_without_a_press(string grid, Screens result, int saved)
     {
-        var levels = Directory.CreateTempSubdirectory("colorclaim-levels-").FullName;
+        var levelsFolder = new TempFolder("colorclaim-levels-");
+        var levels = levelsFolder.Path;
         try
         {
             Directory.CreateDirectory(Path.Combine(levels, "territory"));
@@ -143,7 +144,7 @@ public class AwkwardMomentTests
         }
         finally
         {
-            Directory.Delete(levels, recursive: true);
+            levelsFolder.Dispose();
         }
     }
 }

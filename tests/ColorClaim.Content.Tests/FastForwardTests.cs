@@ -48,6 +48,37 @@ public class FastForwardTests
     }
 
     [Fact]
+    public void A_press_on_the_button_in_the_frame_a_turn_begins_goes_to_the_board()
+    {
+        var levels = LevelCatalog.LoadDefault();
+        using var session = new AutoplaySession(levels, Board(levels));
+        var scene = session.Scene;
+        var controller = session.Objects.LevelsManager.CurLevelController!;
+        Assert.True(scene.RunUntil(() => controller.Status.PersonToMove, 10f));
+        // As in the frame the turn came back: the button still shows.
+        var fast = scene.FindAll<FastForward>().Single();
+        fast.root!.SetActive(true);
+        var at = session.Objects.Canvas.CanvasToScreen(fast.root.GetComponent<LayoutRect>()!.Rect.Center);
+        var seen = scene.CreateObject("probe").AddComponent<PressProbe>();
+
+        scene.Pointer.Script!.Press(at);
+        scene.Step(AutoplaySession.Dt);
+
+        Assert.Equal([false], seen.Consumed);
+        Assert.False(fast.Shown);
+    }
+
+    private sealed class PressProbe : Component
+    {
+        public readonly List<bool> Consumed = new();
+
+        protected override void OnFrame()
+        {
+            if (Scene.Pointer.PressedThisFrame) Consumed.Add(Scene.Pointer.ConsumedByInterface);
+        }
+    }
+
+    [Fact]
     public void The_button_shows_only_while_balls_pour_and_the_game_runs_fast_only_while_held()
     {
         var levels = LevelCatalog.LoadDefault();

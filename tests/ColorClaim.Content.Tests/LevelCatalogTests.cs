@@ -4,9 +4,10 @@ namespace ColorClaim.Content.Tests;
 
 public sealed class LevelCatalogTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("colorclaim-levels-").FullName;
+    private readonly TempFolder folder = new("colorclaim-levels-");
+    private string dir => folder.Path;
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     private void Write(string file, string text)
     {

@@ -8,7 +8,8 @@ public sealed class AppLogSinkTests
     [Fact]
     public void Player_sees_one_line_per_warning_or_error_and_the_file_keeps_everything()
     {
-        var dir = Directory.CreateTempSubdirectory("colorclaim-log-").FullName;
+        var dirFolder = new TempFolder("colorclaim-log-");
+        var dir = dirFolder.Path;
         try
         {
             var console = new StringWriter();
@@ -28,7 +29,7 @@ public sealed class AppLogSinkTests
         }
         finally
         {
-            Directory.Delete(dir, recursive: true);
+            dirFolder.Dispose();
         }
     }
 

@@ -16,7 +16,8 @@ public sealed partial class BalanceReportTests
     public void A_small_list_gives_one_table_row_per_level_and_a_chart_of_the_stated_size()
     {
         using var list = new SmallLevelList(3);
-        var report = Directory.CreateTempSubdirectory("colorclaim-report-").FullName;
+        var reportFolder = new TempFolder("colorclaim-report-");
+        var report = reportFolder.Path;
         try
         {
             var output = new StringWriter();
@@ -48,7 +49,7 @@ public sealed partial class BalanceReportTests
         }
         finally
         {
-            Directory.Delete(report, recursive: true);
+            reportFolder.Dispose();
         }
     }
 

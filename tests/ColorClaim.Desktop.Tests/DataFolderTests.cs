@@ -13,12 +13,13 @@ public sealed class EnvironmentCollection
 public sealed class DataFolderTests : IDisposable
 {
     private readonly string? saved = Environment.GetEnvironmentVariable(AppIdentity.DataDirVariable);
-    private readonly string root = Directory.CreateTempSubdirectory("colorclaim-folder-").FullName;
+    private readonly TempFolder folder = new("colorclaim-folder-");
+    private string root => folder.Path;
 
     public void Dispose()
     {
         Environment.SetEnvironmentVariable(AppIdentity.DataDirVariable, saved);
-        Directory.Delete(root, recursive: true);
+        folder.Dispose();
     }
 
     [Fact]

@@ -7,9 +7,10 @@ namespace ColorClaim.Desktop.Tests;
 /// <summary>Where the details of a failure go: the data folder's log, else a file of their own nobody else can touch.</summary>
 public sealed class ErrorReportTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("colorclaim-report-").FullName;
+    private readonly TempFolder folder = new("colorclaim-report-");
+    private string dir => folder.Path;
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void A_report_is_a_new_owner_only_file_under_a_name_of_its_own()

@@ -2,6 +2,7 @@ using System.Numerics;
 using ColorClaim.App;
 using ColorClaim.Content.Shaders;
 using ColorClaim.Engine;
+using ColorClaim.Engine.Desktop;
 using ColorClaim.Engine.Desktop.Gl;
 using ColorClaim.Engine.Rendering;
 using Xunit.Abstractions;
@@ -25,12 +26,13 @@ public sealed class FluidSurfaceDrawingTests(WindowFixture fixture, ITestOutputH
     private sealed record Bench(Scene Scene, MemoryLogSink Log, Camera Camera, ShaderRenderTexture Fill, ShaderRenderTexture Height, Material FillMaterial, MeshRenderer Surface);
 
     /// <summary>A white box under a fluid surface whose start image leaves a round hole of unpaintable texels.</summary>
-    private static Bench Build(PassPlacement placement)
+    private static Bench Build(PassPlacement placement, string surfaceShader = ContentShaders.FluidSurface, GpuPrograms? programs = null)
     {
         var log = new MemoryLogSink();
         var scene = new Scene(logSink: log);
         scene.MakeCurrent();
         WindowDevice.Use(scene, placement);
+        if (programs is not null) scene.SetService(programs);
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
         var camera = cam.AddComponent<Camera>();
@@ -63,7 +65,7 @@ public sealed class FluidSurfaceDrawingTests(WindowFixture fixture, ITestOutputH
         fill.Initialize();
         height.Initialize();
 
-        var surfaceMaterial = new Material("surface", ContentShaders.FluidSurface);
+        var surfaceMaterial = new Material("surface", surfaceShader);
         surfaceMaterial.SetTexture(ContentShaders.FillTexture, fill);
         surfaceMaterial.SetTexture(ContentShaders.HeightTexture, height);
         surfaceMaterial.SetFloat(ColorClaim.Game.Fluid.FluidTexture._HeightStrength, 0.3f);
@@ -87,7 +89,48 @@ public sealed class FluidSurfaceDrawingTests(WindowFixture fixture, ITestOutputH
     {
         fixture.Resize(540, 960);
         var b = Build(placement);
-        var dot = new Vector2(0.3f, 0.3f);
+        var (img, paint) = PaintAndCapture(b, $"fluid-surface-{placement}");
+        Assert.True(paint.r > 120 && paint.r > paint.g + 60 && paint.r > paint.b + 60, $"paint shows {paint}");
+        var bare = At(b, img, new Vector2(0.8f, 0.25f));
+        Assert.True(bare.r > 150 && Math.Abs(bare.r - bare.g) < 12 && Math.Abs(bare.r - bare.b) < 20, $"bare surface shows {bare}");
+        // Over the hole the surface is not drawn: the box's own top shows, white as the bare surface is lit.
+        var hole = At(b, img, new Vector2(0.75f, 0.75f));
+        Assert.True(Pixels.Distance(hole, bare) < 30, $"the hole shows {hole}, the bare surface {bare}");
+        Assert.DoesNotContain(b.Log.Entries, e => e.Level != LogLevel.Info);
+        b.Fill.Release();
+        b.Height.Release();
+    }
+
+    [DisplayFact]
+    public void A_surface_program_registered_under_a_name_of_its_own_is_drawn_from_the_renderers_table()
+    {
+        fixture.Resize(540, 960);
+        ContentShaders.Programs.TryGet(ContentShaders.FluidSurface, out var fluid);
+        var programs = ContentShaders.Register(new GpuPrograms()).Register(new GpuProgram("Test/Surface") { Surface = fluid!.Surface });
+        var b = Build(PassPlacement.Gl, "Test/Surface", programs);
+
+        var (_, paint) = PaintAndCapture(b, "registered-surface");
+
+        // Drawn as an unknown material instead, the surface would be plain lit white with no paint on it.
+        Assert.True(paint.r > 120 && paint.r > paint.g + 60 && paint.r > paint.b + 60, $"paint shows {paint}");
+        Assert.DoesNotContain(b.Log.Entries, e => e.Level != LogLevel.Info);
+        b.Fill.Release();
+        b.Height.Release();
+    }
+
+    private static readonly Vector2 Dot = new(0.3f, 0.3f);
+
+    private Color32 At(Bench b, ScreenImage img, Vector2 uv, float lift = 0f)
+    {
+        var s = b.Camera.WorldToScreenPoint(World(uv) + new Vector3(0, lift, 0));
+        var w = fixture.Window.View.ToWindow(new Vector2(s.X, s.Y));
+        return img[(int)w.X, (int)w.Y];
+    }
+
+    // Drops paint at Dot, lets it spread and rise for half a second, and reads the window just over the dot.
+    private (ScreenImage Image, Color32 Paint) PaintAndCapture(Bench b, string name)
+    {
+        var dot = Dot;
         b.FillMaterial.SetFloat(FillColorParameters.DrawModeProperty, 1f);
         b.FillMaterial.SetFloat(FillColorParameters.DrawBrushSizeProperty, 0.05f);
         b.FillMaterial.SetVector(FillColorParameters.DrawPosProperty, new Vector4(dot, 0, 0));
@@ -101,23 +144,7 @@ public sealed class FluidSurfaceDrawingTests(WindowFixture fixture, ITestOutputH
             b.Height.Update(1);
             b.Scene.Step(1f / 60f);
         }
-        var img = fixture.Capture(b.Scene, $"fluid-surface-{placement}", output);
-        var view = fixture.Window.View;
-        Color32 At(Vector2 uv, float lift = 0f)
-        {
-            var s = b.Camera.WorldToScreenPoint(World(uv) + new Vector3(0, lift, 0));
-            var w = view.ToWindow(new Vector2(s.X, s.Y));
-            return img[(int)w.X, (int)w.Y];
-        }
-        var paint = At(dot, 0.05f);
-        Assert.True(paint.r > 120 && paint.r > paint.g + 60 && paint.r > paint.b + 60, $"paint shows {paint}");
-        var bare = At(new Vector2(0.8f, 0.25f));
-        Assert.True(bare.r > 150 && Math.Abs(bare.r - bare.g) < 12 && Math.Abs(bare.r - bare.b) < 20, $"bare surface shows {bare}");
-        // Over the hole the surface is not drawn: the box's own top shows, white as the bare surface is lit.
-        var hole = At(new Vector2(0.75f, 0.75f));
-        Assert.True(Pixels.Distance(hole, bare) < 30, $"the hole shows {hole}, the bare surface {bare}");
-        Assert.DoesNotContain(b.Log.Entries, e => e.Level != LogLevel.Info);
-        b.Fill.Release();
-        b.Height.Release();
+        var img = fixture.Capture(b.Scene, name, output);
+        return (img, At(b, img, dot, 0.05f));
     }
 }

@@ -32,10 +32,47 @@ public sealed class MainSceneDrawingTests(WindowFixture fixture, ITestOutputHelp
     });
 
     [DisplayFact]
+    public void A_pause_menu_toggle_pressed_keeps_its_round_corners_on_the_card()
+    {
+        fixture.Resize(540, 960);
+        var dir = Directory.CreateTempSubdirectory("colorclaim-pause-").FullName;
+        try
+        {
+            var scene = new Scene(logSink: new MemoryLogSink(), storage: Storage.InFolder(dir));
+            var objects = MainScene.Build(scene, new LevelObjBase[] { new PuzzleLevelObj { name = "box", levelTemplate = BoxLevel } });
+            var w = fixture.Window;
+            w.Attach(scene);
+            for (int i = 0; i < 3; i++) w.Frame(scene, 1f / 60f);
+            var menu = Game.UI.PauseMenu.Instance!;
+            menu.Open();
+            menu.soundButton!.Press();
+            w.Frame(scene, 1f / 60f);
+            var img = w.Frame(scene, 1f / 60f, capture: true)!;
+            output.WriteLine($"capture: {Pixels.Keep(img, "pause-menu-pressed")}");
+            var rect = objects.Canvas.CanvasToScreen(menu.soundButton.GetComponent<LayoutRect>()!.Rect);
+            var view = w.View;
+            Color32 At(float x, float y)
+            {
+                var p = view.ToWindow(new Vector2(x, y));
+                return img[(int)p.X, (int)p.Y];
+            }
+            // Just inside the button's rectangle at its corners lies the card, not a grey square.
+            var card = At(rect.X - 6f, rect.Y + rect.Height * 0.5f);
+            foreach (var (x, y) in new[] { (rect.X + 1.5f, rect.Y + 1.5f), (rect.Right - 1.5f, rect.Y + 1.5f), (rect.X + 1.5f, rect.Bottom - 1.5f), (rect.Right - 1.5f, rect.Bottom - 1.5f) })
+                Assert.True(Pixels.Distance(At(x, y), card) < 24, $"corner {x},{y} shows {At(x, y)}, the card {card}");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [DisplayFact]
     public void Main_scene_frame_shows_the_shaded_box_the_level_label_and_the_bar_where_the_layout_puts_them()
     {
         fixture.Resize(540, 960);
-        var dir = Directory.CreateTempSubdirectory("colorclaim-main-").FullName;
+        var dirFolder = new TempFolder("colorclaim-main-");
+        var dir = dirFolder.Path;
         try
         {
             var scene = new Scene(logSink: new MemoryLogSink(), storage: Storage.InFolder(dir));
@@ -102,7 +139,7 @@ public sealed class MainSceneDrawingTests(WindowFixture fixture, ITestOutputHelp
         }
         finally
         {
-            Directory.Delete(dir, recursive: true);
+            dirFolder.Dispose();
         }
     }
 }

@@ -19,7 +19,8 @@ public sealed class MapWindowTests(WindowFixture fixture, ITestOutputHelper outp
     public void The_map_opens_from_the_start_screen_scrolls_by_wheel_and_drag_and_plays_a_won_level_by_clicks()
     {
         fixture.Resize(540, 960);
-        var data = Directory.CreateTempSubdirectory("colorclaim-map-").FullName;
+        var dataFolder = new TempFolder("colorclaim-map-");
+        var data = dataFolder.Path;
         try
         {
             var storage = Storage.InFolder(data);
@@ -96,7 +97,7 @@ public sealed class MapWindowTests(WindowFixture fixture, ITestOutputHelper outp
         }
         finally
         {
-            Directory.Delete(data, recursive: true);
+            dataFolder.Dispose();
         }
     }
 }

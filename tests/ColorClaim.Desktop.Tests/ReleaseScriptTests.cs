@@ -12,7 +12,8 @@ namespace ColorClaim.Desktop.Tests;
 public sealed class ReleaseScriptTests : IDisposable
 {
     private static readonly string RepoRoot = FindRepoRoot();
-    private readonly string root = Directory.CreateTempSubdirectory("colorclaim-release-").FullName;
+    private readonly TempFolder folder = new("colorclaim-release-");
+    private string root => folder.Path;
     private string Repo => Path.Combine(root, "repo");
     private string Dist => Path.Combine(Repo, "dist");
 
@@ -29,7 +30,7 @@ public sealed class ReleaseScriptTests : IDisposable
         Git("commit", "-q", "-m", "sources");
     }
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void The_version_is_the_tag_else_the_project_version_and_the_commit_and_a_packaged_dirty_tree_says_so()

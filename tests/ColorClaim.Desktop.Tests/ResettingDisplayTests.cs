@@ -23,7 +23,8 @@ public sealed class ResettingDisplayTests
             return;
         }
         using var server = StartServer(xvfb, out int display);
-        var data = Directory.CreateTempSubdirectory("colorclaim-reset-").FullName;
+        var dataFolder = new TempFolder("colorclaim-reset-");
+        var data = dataFolder.Path;
         try
         {
             var codes = new List<int>();
@@ -44,7 +45,7 @@ public sealed class ResettingDisplayTests
         }
         finally
         {
-            Directory.Delete(data, recursive: true);
+            dataFolder.Dispose();
         }
     }
 

@@ -8,9 +8,10 @@ namespace ColorClaim.Desktop.Tests;
 /// </summary>
 public sealed class StandardStreamTests : IDisposable
 {
-    private readonly string data = Directory.CreateTempSubdirectory("colorclaim-streams-").FullName;
+    private readonly TempFolder folder = new("colorclaim-streams-");
+    private string data => folder.Path;
 
-    public void Dispose() => Directory.Delete(data, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     // The shell applies the redirections, then becomes the app: the app starts with the streams as given.
     private static (int code, string stdout, string stderr) RunWithStreams(string redirections, params string[] args)

@@ -10,7 +10,8 @@ public sealed class StartLevelTests
     [Fact]
     public void A_chosen_level_is_shown_as_its_number_and_a_run_writes_no_progress_or_preferences()
     {
-        var data = Directory.CreateTempSubdirectory("colorclaim-level-").FullName;
+        var dataFolder = new TempFolder("colorclaim-level-");
+        var data = dataFolder.Path;
         try
         {
             var storage = Storage.InFolder(data);
@@ -28,7 +29,7 @@ public sealed class StartLevelTests
         }
         finally
         {
-            Directory.Delete(data, recursive: true);
+            dataFolder.Dispose();
         }
     }
 }

@@ -19,6 +19,23 @@ public sealed class WindowMemoryTests
         Assert.Equal(Asked with { X = 120, Y = -30, Width = 600, Height = 1000, Fullscreen = true }, restored);
     }
 
+    [Fact]
+    public void A_window_closed_where_and_as_it_opened_writes_nothing_and_a_moved_one_is_written()
+    {
+        // A flush to disk at every exit was what the last frame's player waited on.
+        using var data = new TempDataDirectory();
+        string file = data.Storage.Preferences.FilePath;
+        WindowMemory.Remember(data.Storage.Preferences, (10, 20, 540, 960), fullscreen: false, TextWriter.Null);
+        var written = File.GetLastWriteTimeUtc(file);
+        File.SetLastWriteTimeUtc(file, written.AddHours(-1));
+
+        WindowMemory.Remember(data.Storage.Preferences, (10, 20, 540, 960), fullscreen: false, TextWriter.Null);
+        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(file));
+
+        WindowMemory.Remember(data.Storage.Preferences, (11, 20, 540, 960), fullscreen: false, TextWriter.Null);
+        Assert.Equal(11, data.Storage.Preferences.GetInt(WindowMemory.X));
+    }
+
     [Theory]
     // --size wins over the kept size and starts windowed; --fullscreen wins over a kept windowed state.
     [InlineData(true, false, 540, 960, false)]

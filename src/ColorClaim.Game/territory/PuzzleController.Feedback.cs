@@ -53,13 +53,11 @@ public partial class PuzzleController
     /// <summary>The material a freshly claimed area's cells wear while their colour settles, if one does now.</summary>
     public Material? PoppingMaterial { get; private set; }
 
-    private static bool ReduceMotion => PauseMenu.Instance?.Settings.ReduceMotion ?? false;
-
     // A claim answers at once: the floor pops in the owner's colour and settles, and a big one nudges the camera.
     // The balls and the turns are not touched, so a level plays the same with and without it.
     private void LandClaim(PuzzleMapAreas.Area area, Player owner)
     {
-        if (ReduceMotion || claimPopTime <= 0f) return;
+        if (Motion.Reduced || claimPopTime <= 0f) return;
         StartRoutine(PopClaim(area, owner));
         if (area.cellsList.Count >= bigClaimCells) CameraLevelPosition.Instance?.Nudge(claimNudgeDepth, claimNudgeTime);
     }

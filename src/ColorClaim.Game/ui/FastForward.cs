@@ -33,6 +33,19 @@ public class FastForward : Component
     // Run while paused too, so that a pause taken while holding does not keep the menu running fast.
     protected override bool RunsWhilePaused => true;
 
+    protected override void OnCreate()
+    {
+        if (root?.GetComponent<Button>() is { } button) button.Click += PassOnPress;
+    }
+
+    // The button hides a frame after a person may act again (the turn changes after this frame's look): a press on
+    // it in that frame was meant for the board, which gets it as if the button were gone.
+    private void PassOnPress()
+    {
+        var c = GameManager.Instance?.GetComponent<LevelsManager>()?.CurLevelController;
+        if (c is { IsLive: true, Status.PersonToMove: true }) Scene.Pointer.ConsumedByInterface = false;
+    }
+
     protected override void OnFrame()
     {
         var game = GameManager.Instance;

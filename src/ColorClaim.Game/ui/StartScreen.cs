@@ -48,27 +48,15 @@ public class StartScreen : BaseScreen
 
     public void Levels_Click() => UIManager.Instance!.ActivScreen(Screens.Map);
 
-    private void ToggleSound()
-    {
-        PauseMenu.Instance?.ToggleSound();
-        ShowSettings();
-    }
+    private void ToggleSound() => Toggle(p => p.ToggleSound());
+    private void ToggleMusic() => Toggle(p => p.ToggleMusic());
+    private void TogglePalette() => Toggle(p => p.TogglePalette());
+    private void ToggleMotion() => Toggle(p => p.ToggleMotion());
 
-    private void ToggleMusic()
+    // The pause menu owns the settings and applies them; this screen only shows them.
+    private void Toggle(Action<PauseMenu> toggle)
     {
-        PauseMenu.Instance?.ToggleMusic();
-        ShowSettings();
-    }
-
-    private void TogglePalette()
-    {
-        PauseMenu.Instance?.TogglePalette();
-        ShowSettings();
-    }
-
-    private void ToggleMotion()
-    {
-        PauseMenu.Instance?.ToggleMotion();
+        if (PauseMenu.Instance is { } pause) toggle(pause);
         ShowSettings();
     }
 
