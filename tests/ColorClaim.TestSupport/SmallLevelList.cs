@@ -1,11 +1,13 @@
 using System.Text.Json.Nodes;
 
-namespace ColorClaim.Desktop.Tests;
+namespace ColorClaim.TestSupport;
 
 /// <summary>A level folder holding the shipped files with a list of only the first few levels: quick to play.</summary>
 public sealed class SmallLevelList : IDisposable
 {
-    public string Path { get; } = Directory.CreateTempSubdirectory("colorclaim-levels-").FullName;
+    private readonly TempFolder folder = new("colorclaim-levels-");
+
+    public string Path => folder.Path;
 
     public SmallLevelList(int count)
     {
@@ -22,5 +24,5 @@ public sealed class SmallLevelList : IDisposable
         File.WriteAllText(System.IO.Path.Combine(Path, "levels.json"), list.ToJsonString());
     }
 
-    public void Dispose() => Directory.Delete(Path, recursive: true);
+    public void Dispose() => folder.Dispose();
 }
