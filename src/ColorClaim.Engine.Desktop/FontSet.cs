@@ -15,19 +15,25 @@ public sealed class FontSet : IDisposable
 
     private readonly List<Font> owned = new();
 
+    private readonly string directory;
+    private readonly Action<string>? warn;
+    private readonly int[] codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToArray();
+    private Font? regular;
+    private bool boldFallback, regularFallback;
+
     public FontSet(string? directory = null, Action<string>? warn = null)
     {
-        directory ??= Path.Combine(AppContext.BaseDirectory, "Fonts");
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToArray();
-        Regular = Load(Path.Combine(directory, RegularFile), codepoints, warn, out bool r);
-        Bold = Load(Path.Combine(directory, BoldFile), codepoints, warn, out bool b);
-        UsingFallback = r || b;
+        this.directory = directory ?? Path.Combine(AppContext.BaseDirectory, "Fonts");
+        this.warn = warn;
+        Bold = Load(Path.Combine(this.directory, BoldFile), codepoints, warn, out boldFallback);
     }
 
-    public Font Regular { get; }
+    /// <summary>Rasterised when first asked for: the interface draws in bold, and each font costs the start-up
+    /// several milliseconds.</summary>
+    public Font Regular => regular ??= Load(Path.Combine(directory, RegularFile), codepoints, warn, out regularFallback);
     public Font Bold { get; }
-    /// <summary>Set when a shipped font could not be loaded and raylib's own stands in.</summary>
-    public bool UsingFallback { get; }
+    /// <summary>Set when a shipped font that was loaded could not be, and raylib's own stands in.</summary>
+    public bool UsingFallback => boldFallback || regularFallback;
 
     private Font Load(string path, int[] codepoints, Action<string>? warn, out bool fallback)
     {

@@ -63,6 +63,9 @@ public sealed class CanvasDrawingTests(WindowFixture fixture, ITestOutputHelper 
         label.Alignment = alignment;
         var img = Draw(scene, $"canvas-{windowWidth}x{windowHeight}-{alignment}");
         Assert.False(fixture.Window.Fonts.UsingFallback);
+        // The regular face is rasterised only when asked for, and then is the shipped one too.
+        Assert.True(Raylib_cs.Raylib.IsFontValid(fixture.Window.Fonts.Regular));
+        Assert.False(fixture.Window.Fonts.UsingFallback);
 
         var b = InWindow(canvas, bar);
         var barPx = Pixels.Of(BarColor);

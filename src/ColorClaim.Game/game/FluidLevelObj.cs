@@ -9,4 +9,6 @@ public class FluidLevelObj : LevelObjBase
 
     /// <summary>A copy of the level data (the dot array inside is shared).</summary>
     public LevelData LevelData => levelData;
+
+    public override (float Two, float Three) StarThresholds => LevelStars.Fill;
 }

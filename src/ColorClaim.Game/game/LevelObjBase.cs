@@ -21,6 +21,10 @@ public abstract class LevelObjBase
     /// <summary>A copy of the camera settings.</summary>
     public CameraSettings CameraSetupSettings => cameraSettings;
 
+    /// <summary>A win's share, in even splits among the sides, for two and for three stars. Each kind sets its own
+    /// (see <see cref="LevelStars"/>); a kind that sets none is scored as a board.</summary>
+    public virtual (float Two, float Three) StarThresholds => LevelStars.Territory;
+
     public override string ToString() => name.Length > 0 ? name : GetType().Name;
 
     /// <summary>How the level camera is set when the level is created.</summary>

@@ -24,7 +24,7 @@ public static class LevelStars
     /// <summary>A fill-colour win's share, in even splits, for two and for three stars.</summary>
     public static readonly (float Two, float Three) Fill = (1.4f, 1.8f);
 
-    public static (float Two, float Three) ThresholdsFor(LevelObjBase? level) => level is FluidLevelObj ? Fill : Territory;
+    public static (float Two, float Three) ThresholdsFor(LevelObjBase? level) => level?.StarThresholds ?? Territory;
 
     /// <summary>Stars for a level's end: 0 for a loss; for a win 1, 2 or 3 by <paramref name="share"/> of the
     /// board against an even split among <paramref name="sides"/>.</summary>
