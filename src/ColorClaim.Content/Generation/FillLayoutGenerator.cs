@@ -31,8 +31,8 @@ public static class FillLayoutGenerator
     private const double GlanceSlack = 0.2;
 
     /// <summary>The player's colour, and the opponents', from the palette whose colour-blind shades stay apart.</summary>
-    public static readonly Color PlayerColor = Hex(0xE53935);
-    public static readonly Color[] OpponentColors = [Hex(0x1E88E5), Hex(0x43A047), Hex(0xFDD835), Hex(0x8E24AA), Hex(0xFB8C00)];
+    public static readonly Color PlayerColor = BallMaterials.Red;
+    public static readonly Color[] OpponentColors = [BallMaterials.Blue, BallMaterials.Green, BallMaterials.Yellow, BallMaterials.Purple, BallMaterials.Orange];
 
     public sealed record Layout(
         FluidModels.Model Model,
@@ -388,6 +388,4 @@ public static class FillLayoutGenerator
         }
         return dist;
     }
-
-    private static Color Hex(int rgb) => new(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f, 1f);
 }

@@ -35,8 +35,8 @@ public static class LevelGenerator
         "#2B2D42", "#2B3A55", "#2D2942", "#2D3142", "#2E2A45", "#2E4057", "#2F4A3A", "#334E58", "#3A3550", "#3B2F4A",
     ];
 
-    private static readonly string[] ComputerColors = ["#1E88E5", "#43A047", "#FDD835", "#8E24AA", "#FB8C00"];
-    private const string PlayerColor = "#E53935";
+    private static readonly string[] ComputerColors = FillLayoutGenerator.OpponentColors.Select(c => c.ToHex()).ToArray();
+    private static readonly string PlayerColor = FillLayoutGenerator.PlayerColor.ToHex();
 
     /// <summary>Generates <paramref name="count"/> levels of <paramref name="kind"/> ("territory" or "fill").</summary>
     /// <param name="takenNames">Names no generated level may take (a list the levels will join, say).</param>
@@ -134,7 +134,7 @@ public static class LevelGenerator
     {
         var dots = layout.Dots.Select(d => (N.Node)N.Object(
             ("position", N.Numbers([d.position.X, d.position.Y], 3)),
-            ("color", N.Text(Hex(d.color)))));
+            ("color", N.Text(d.color.ToHex()))));
         var sim = layout.Sim;
         return N.Write(N.Object(
             ("name", N.Text(name)),
@@ -162,11 +162,5 @@ public static class LevelGenerator
                     ("drawData", N.Object(
                         ("color", N.Text(PlayerColor)),
                         ("brushSize", N.Number(layout.BrushSize, 3))))))))));
-    }
-
-    private static string Hex(Color c)
-    {
-        var b = c.ToColor32();
-        return $"#{b.r:X2}{b.g:X2}{b.b:X2}";
     }
 }
