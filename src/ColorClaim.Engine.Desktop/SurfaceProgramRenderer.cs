@@ -43,8 +43,7 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
     private sealed class EdgeField
     {
         public required GlPassTarget Target;
-        public required float[] Values;
-        /// <summary>The same distance to what the surface draws at all: the paintable area and coloured inner walls.</summary>
+        /// <summary>The field's distance to what the surface draws at all: the paintable area and coloured inner walls.</summary>
         public required float[] Drawn;
         public int Width, Height, Key;
         public int Version;
@@ -202,7 +201,7 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
         // Sampled smoothly: the rim is the field's zero line between texel centres.
         Rlgl.TextureParameters(target.FrontTexture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(target.FrontTexture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        e = new EdgeField { Target = target, Values = field, Drawn = drawn, Width = w, Height = h, Key = key, Version = start?.Version ?? 0, LastUsedFrame = frame };
+        e = new EdgeField { Target = target, Drawn = drawn, Width = w, Height = h, Key = key, Version = start?.Version ?? 0, LastUsedFrame = frame };
         edges[key] = e;
         return e;
     }
