@@ -85,14 +85,8 @@ public static class Program
         {
             if (r.GetValueOrDefault<string?>() is { } s && !WindowOptions.TryParseSize(s, out _, out _, out var e)) r.AddError("--size: " + e);
         });
-        balanceReport.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<string?>() is { } d && (d.Length == 0 || d.Contains('\0'))) r.AddError("--balance-report needs a folder name without NUL characters");
-        });
-        levelsDir.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<string?>() is { } d && (d.Length == 0 || d.Contains('\0'))) r.AddError("--levels-dir needs a folder name without NUL characters");
-        });
+        RequireFolderName(balanceReport);
+        RequireFolderName(levelsDir);
         screenshot.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } p && !p.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--screenshot: '{p}' must end in .png");
@@ -190,8 +184,17 @@ public static class Program
         else if (n < 1 || n > max) r.AddError($"--count: {n} is not 1 to {max}");
         if (r.GetValue(difficulty) is { } d && ParseDifficulty(d) is null) r.AddError($"--difficulty: '{d}' is not a number from 0 to 1");
         if (r.GetValue(outDir) is not { } dir) r.AddError("--generate needs --out DIR, the folder to write the levels into");
-        else if (dir.Length == 0 || dir.Contains('\0')) r.AddError("--out needs a folder name without NUL characters");
+        else if (!IsFolderName(dir)) r.AddError(FolderNameError(outDir));
     }
+
+    private static bool IsFolderName(string dir) => dir.Length > 0 && !dir.Contains('\0');
+
+    private static string FolderNameError(Option option) => $"{option.Name} needs a folder name without NUL characters";
+
+    private static void RequireFolderName(Option<string?> option) => option.Validators.Add(r =>
+    {
+        if (r.GetValueOrDefault<string?>() is { } d && !IsFolderName(d)) r.AddError(FolderNameError(option));
+    });
 
     private static double? ParseDifficulty(string? text) =>
         text is null ? null

@@ -43,8 +43,7 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
     private sealed class EdgeField
     {
         public required GlPassTarget Target;
-        public required float[] Values;
-        /// <summary>The same distance to what the surface draws at all: the paintable area and coloured inner walls.</summary>
+        /// <summary>The field's distance to what the surface draws at all: the paintable area and coloured inner walls.</summary>
         public required float[] Drawn;
         public int Width, Height, Key;
         public int Version;
@@ -121,48 +120,25 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
             DrawOne(r, mesh, m, fill, fillId, height, heightId);
         }
         // A surface that is gone gives its GPU copies back after a while (a level restart reuses them at once).
-        // Looked for every frame, so the lists of what goes are made only when something does.
-        if (AnyStale(grids))
-            foreach (var key in grids.Where(kv => IsStale(kv.Value.LastUsedFrame)).Select(kv => kv.Key).ToArray())
-            {
-                Unload(grids[key]);
-                grids.Remove(key);
-            }
-        if (AnyStale(mirrors))
-            foreach (var key in mirrors.Where(kv => IsStale(kv.Value.LastUsedFrame)).Select(kv => kv.Key).ToArray())
-            {
-                mirrors[key].Target.Dispose();
-                mirrors.Remove(key);
-            }
-        if (AnyStale(edges))
-            foreach (var key in edges.Where(kv => IsStale(kv.Value.LastUsedFrame)).Select(kv => kv.Key).ToArray())
-            {
-                edges[key].Target.Dispose();
-                edges.Remove(key);
-            }
+        Sweep(grids, static u => u.LastUsedFrame, Unload);
+        Sweep(mirrors, static m => m.LastUsedFrame, static m => m.Target.Dispose());
+        Sweep(edges, static e => e.LastUsedFrame, static e => e.Target.Dispose());
     }
 
     private bool IsStale(int lastUsedFrame) => frame - lastUsedFrame > KeepUnusedFrames;
 
-    private bool AnyStale<TKey>(Dictionary<TKey, Uploaded> kept) where TKey : notnull
+    // Looked for every frame, so the list of what goes is made only when something does.
+    private void Sweep<TKey, TValue>(Dictionary<TKey, TValue> kept, Func<TValue, int> lastUsedFrame, Action<TValue> release) where TKey : notnull
     {
-        foreach (var (_, u) in kept)
-            if (IsStale(u.LastUsedFrame)) return true;
-        return false;
-    }
-
-    private bool AnyStale<TKey>(Dictionary<TKey, Mirror> kept) where TKey : notnull
-    {
-        foreach (var (_, m) in kept)
-            if (IsStale(m.LastUsedFrame)) return true;
-        return false;
-    }
-
-    private bool AnyStale<TKey>(Dictionary<TKey, EdgeField> kept) where TKey : notnull
-    {
-        foreach (var (_, e) in kept)
-            if (IsStale(e.LastUsedFrame)) return true;
-        return false;
+        bool any = false;
+        foreach (var (_, v) in kept)
+            if (IsStale(lastUsedFrame(v))) { any = true; break; }
+        if (!any) return;
+        foreach (var key in kept.Where(kv => IsStale(lastUsedFrame(kv.Value))).Select(kv => kv.Key).ToArray())
+        {
+            release(kept[key]);
+            kept.Remove(key);
+        }
     }
 
     // The paintable area never changes while the paint spreads (unpaintable texels stay so), so the start image
@@ -202,7 +178,7 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
         // Sampled smoothly: the rim is the field's zero line between texel centres.
         Rlgl.TextureParameters(target.FrontTexture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(target.FrontTexture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        e = new EdgeField { Target = target, Values = field, Drawn = drawn, Width = w, Height = h, Key = key, Version = start?.Version ?? 0, LastUsedFrame = frame };
+        e = new EdgeField { Target = target, Drawn = drawn, Width = w, Height = h, Key = key, Version = start?.Version ?? 0, LastUsedFrame = frame };
         edges[key] = e;
         return e;
     }

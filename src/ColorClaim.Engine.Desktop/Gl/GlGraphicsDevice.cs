@@ -175,8 +175,9 @@ public sealed class GlGraphicsDevice : IGraphicsDevice, IDisposable
     {
         var program = Kernel(kernel.ShaderName, kernel.KernelName)
             ?? throw new InvalidOperationException($"compute shader '{kernel.ShaderName}' has no kernel '{kernel.KernelName}' on the GL device");
-        var layout = registered.Kernel(kernel.ShaderName, kernel.KernelName)!.Layout;
-        registered.Kernel(kernel.ShaderName, kernel.KernelName)!.Validate?.Invoke(kernel);
+        var registeredKernel = registered.Kernel(kernel.ShaderName, kernel.KernelName)!;
+        var layout = registeredKernel.Layout;
+        registeredKernel.Validate?.Invoke(kernel);
         var textures = new uint[layout.Textures.Count];
         int width = 0, height = 0;
         for (int i = 0; i < textures.Length; i++)

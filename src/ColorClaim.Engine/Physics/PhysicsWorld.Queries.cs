@@ -80,7 +80,6 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    // Ray against the front face of one triangle, edges included.
     private static readonly DynamicTree.RayCastFilterPost RayPost = r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
 
     // The filter of one ray cast at a time on each thread, kept so that a cast allocates nothing: a hover test
@@ -131,6 +130,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // Ray against the front face of one triangle, edges included.
     private static bool RayTriangle(TriangleShape t, JVector origin, JVector dir, out float lambda)
     {
         lambda = 0f;

@@ -6,16 +6,14 @@ namespace ColorClaim.Engine;
 internal static partial class Native
 {
     public const int O_RDONLY = 0, O_WRONLY = 1, O_RDWR = 2;
-    public const int ENOENT = 2, ENXIO = 6, EACCES = 13, ENOTDIR = 20, EISDIR = 21, EINVAL = 22, EROFS = 30, ELOOP = 40, ENOTSUP = 95, EOPNOTSUPP_MAC = 102;
+    public const int ENOENT = 2, ENXIO = 6, ENOTDIR = 20, EISDIR = 21, EINVAL = 22, EROFS = 30, ENOTSUP = 95, EOPNOTSUPP_MAC = 102;
 
-    // The open flags differ between kernels and, for O_DIRECTORY and O_NOFOLLOW, between Linux architectures.
+    // The open flags differ between kernels and, for O_DIRECTORY, between Linux architectures.
     public static readonly int O_NONBLOCK = OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 0x4 : 0x800;
     public static readonly int O_CLOEXEC = OperatingSystem.IsMacOS() ? 0x1000000 : OperatingSystem.IsFreeBSD() ? 0x100000 : 0x80000;
     public static readonly int O_CREAT = OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 0x200 : 0x40;
-    public static readonly int O_EXCL = OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 0x800 : 0x80;
     public static readonly int O_APPEND = OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 0x8 : 0x400;
     public static readonly int O_DIRECTORY = DirectoryFlag(RuntimeInformation.ProcessArchitecture);
-    public static readonly int O_NOFOLLOW = NoFollowFlag(RuntimeInformation.ProcessArchitecture);
 
     public const int LOCK_EX = 2, LOCK_NB = 4;
     public static readonly int EWOULDBLOCK = OperatingSystem.IsLinux() ? 11 : 35;
@@ -31,16 +29,6 @@ internal static partial class Native
             Architecture.Ppc64le => 0x4000,
             // x86, x64, RISC-V, LoongArch, s390x use the generic value.
             _ => 0x10000,
-        };
-    }
-
-    private static int NoFollowFlag(Architecture architecture)
-    {
-        if (OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD()) return 0x100;
-        return architecture switch
-        {
-            Architecture.Arm or Architecture.Arm64 or Architecture.Armv6 or Architecture.Ppc64le => 0x8000,
-            _ => 0x20000,
         };
     }
 

@@ -166,10 +166,12 @@ public partial class PuzzleController
         var pointer = Scene.Pointer;
         if (pointer.PressedThisFrame && !pointer.ConsumedByInterface) lastTapTime = Scene.Time.GameTime;
         // A player who has not tapped for a while on their turn is shown where a tap can go, on every level.
-        if (IsHumanTurn && !tutorShown && availableTurnAreas.Count > 0 && Scene.Time.GameTime - lastTapTime >= idleCueTime) SelectAvailableCells();
-        PuzzleCell? cell = pointer.ConsumedByInterface ? null : CellUnderPointer();
+        bool humanTurn = IsHumanTurn;
+        if (humanTurn && !tutorShown && availableTurnAreas.Count > 0 && Scene.Time.GameTime - lastTapTime >= idleCueTime) SelectAvailableCells();
+        // The cell under the pointer matters for the hover on the human's turn and for a press at any time.
+        PuzzleCell? cell = pointer.ConsumedByInterface || !(humanTurn || pointer.PressedThisFrame) ? null : CellUnderPointer();
         var area = cell is null ? null : AvailableArea(cell.areaID);
-        SetHovered(IsHumanTurn ? area : null);
+        SetHovered(humanTurn ? area : null);
         // A press the input component does not act on: the human is not to move, or the area cannot be claimed
         // (that case reaches the tap handler and is refused there).
         if (pointer.PressedThisFrame && cell is not null && !playerController.IsEnable) Refuse(cell, RefusedNotYourTurn);
