@@ -32,9 +32,12 @@ public sealed class AutoplaySession : IDisposable
     /// the survey's best; each press the level does not take moves on to the next.</param>
     /// <param name="randomPlayerSeed">When set, the player is a random one instead: on a territory level it claims a
     /// random claimable area, on a fill-colour level it presses random points until one lands on the surface.</param>
+    /// <param name="survey">For a fill-colour level, its survey at <see cref="SurveyGrid"/> made beforehand (its taps
+    /// played side by side with other work), taken instead of surveying the level again.</param>
     public AutoplaySession(IReadOnlyList<LevelObjBase> levels, int index, int seed = 1, float maxSeconds = 180f,
-        IReadOnlyList<Vector2>? fillTaps = null, int? randomPlayerSeed = null)
+        IReadOnlyList<Vector2>? fillTaps = null, int? randomPlayerSeed = null, FluidTapSurvey.Result? survey = null)
     {
+        surveyMade = survey;
         if (randomPlayerSeed is int r) randomPlayer = new UniformRandom(r);
         Index = index;
         this.maxSeconds = maxSeconds;
@@ -57,10 +60,12 @@ public sealed class AutoplaySession : IDisposable
 
     /// <summary>For a fill-colour level: where taps were tried and how they ended; null for other levels.</summary>
     public Tools.FluidTapSurvey.Result? Survey { get; private set; }
-    /// <summary>Real seconds the survey took (it runs before the level's first frame and is not in the play's time).</summary>
+    /// <summary>Real seconds the survey took (it runs before the level's first frame and is not in the play's time);
+    /// none when the survey was made beforehand.</summary>
     public double SurveySeconds { get; private set; }
 
     private readonly UniformRandom? randomPlayer;
+    private readonly FluidTapSurvey.Result? surveyMade;
 
     // Winning taps first, the clearest first; a press the level does not take moves on to the next one.
     private List<Vector2> fillTaps = new();
@@ -68,7 +73,7 @@ public sealed class AutoplaySession : IDisposable
     private void PlanFillTaps(LevelData level)
     {
         var clock = WallTimer.StartNew();
-        Survey = Tools.FluidTapSurvey.Survey(level, SurveyGrid);
+        Survey = surveyMade ?? Tools.FluidTapSurvey.Survey(level, SurveyGrid);
         SurveySeconds = clock.ElapsedSeconds;
         fillTaps = Survey.Taps.OrderByDescending(t => t.Wins).ThenByDescending(t => t.Margin).Select(t => t.Position).ToList();
         if (fillTaps.Count == 0) fillTaps.Add(new Vector2(0.5f, 0.5f));
