@@ -116,10 +116,12 @@ public static class LevelTools
 
     private static AutoplayResult PlayHeadless(IReadOnlyList<LevelObjBase> levels, int index, TextWriter output, bool frameStats, int seed)
     {
-        // A territory board's games and best play need nothing of the play: measured beside it, on a thread of its own.
-        var territory = levels[index] is PuzzleLevelObj board ? Task.Run(() => LevelDifficulty.Territory(board.LevelData, seed)) : null;
+        // A difficulty that needs nothing of the play (a territory board's games and best play) is measured beside
+        // it, on a thread of its own.
+        var level = levels[index];
+        var beside = LevelCatalog.KindOf(level) is { DifficultyNeedsPlan: false } kind ? Task.Run(() => kind.Difficulty(level, seed, null)) : null;
         var (played, stats) = PlayOnly(levels, index, frameStats, seed, singleThreaded: false, survey: null);
-        var result = territory is null ? Measured(played, levels[index], seed) : played with { Difficulty = territory.Result };
+        var result = beside is null ? Measured(played, level, seed) : played with { Difficulty = beside.Result };
         output.Write(Lines(result, stats));
         return result;
     }
@@ -153,12 +155,12 @@ public static class LevelTools
     /// <summary>
     /// The levels played side by side on a fixed number of threads of their own, the whole list's work cut into
     /// pieces those threads take one after the other: each level's play (stepped on the one thread that took it:
-    /// worlds stepped by the physics library's shared workers would wait for each other), each territory board's
-    /// difficulty, and each tap of each fill-colour level's survey, whose play waits for its last tap. The longest
-    /// pieces go first (the territory boards with the most cells), then the difficulties, then the taps, which
-    /// fill the threads up to the end; a fill-colour level's play goes before any piece left once its survey is
-    /// done. Nothing else runs beside them, so the threads never share a core, and the one that plays the longest
-    /// board is never slowed by the rest.
+    /// worlds stepped by the physics library's shared workers would wait for each other), each difficulty that
+    /// needs nothing of the play, and each tap of each fill-colour level's survey, whose play waits for its last
+    /// tap. The costliest plays go first, as their kinds reckon (the territory boards with the most cells), then
+    /// the difficulties, then the taps, which keep every thread busy up to the end; a fill-colour level's play
+    /// goes before any piece left once its survey is done. Nothing else runs beside the threads, so they never
+    /// share a core, and the one that plays the longest board is not slowed by the rest.
     /// </summary>
     private sealed class SideBySide
     {
@@ -171,8 +173,10 @@ public static class LevelTools
 
         // Per position in indices, filled in by the threads under the gate.
         private readonly (AutoplayResult Played, string Stats)?[] played;
+        private readonly bool[] measuredBeside;
         private readonly LevelDifficulty?[] difficulty;
-        private readonly FluidTapSurvey.Tap?[][] taps;
+        private readonly bool[] measured;
+        private readonly FluidTapSurvey.Tap?[]?[] taps;
         private readonly int[] tapsLeft;
         private readonly FluidTapSurvey.Result?[] surveys;
         private readonly Exception?[] failures;
@@ -193,20 +197,24 @@ public static class LevelTools
             this.seed = seed;
             int n = indices.Length;
             played = new (AutoplayResult, string)?[n];
+            measuredBeside = new bool[n];
             difficulty = new LevelDifficulty?[n];
-            taps = new FluidTapSurvey.Tap?[n][];
+            measured = new bool[n];
+            taps = new FluidTapSurvey.Tap?[]?[n];
             tapsLeft = new int[n];
             surveys = new FluidTapSurvey.Result?[n];
             failures = new Exception?[n];
 
-            var boards = Enumerable.Range(0, n).Where(k => Level(k) is PuzzleLevelObj)
-                .OrderByDescending(k => Cells((PuzzleLevelObj)Level(k))).ThenBy(k => k).ToList();
-            var fills = Enumerable.Range(0, n).Where(k => Level(k) is FluidLevelObj).ToList();
-            var others = Enumerable.Range(0, n).Where(k => Level(k) is not (PuzzleLevelObj or FluidLevelObj)).ToList();
-            foreach (int k in boards) queue.Add(() => Play(k));
-            foreach (int k in others) queue.Add(() => Play(k));
-            foreach (int k in boards) queue.Add(() => Measure(k));
-            foreach (int k in fills)
+            var costliest = Enumerable.Range(0, n).OrderByDescending(k => LevelCatalog.KindOf(Level(k))?.PlayCost(Level(k)) ?? 0).ThenBy(k => k).ToList();
+            var surveyed = costliest.Where(k => Level(k) is FluidLevelObj).ToHashSet();
+            foreach (int k in costliest)
+            {
+                measuredBeside[k] = LevelCatalog.KindOf(Level(k)) is { DifficultyNeedsPlan: false };
+                if (!surveyed.Contains(k)) queue.Add(() => Play(k));
+            }
+            foreach (int k in costliest)
+                if (measuredBeside[k]) queue.Add(() => Measure(k));
+            foreach (int k in Enumerable.Range(0, n).Where(surveyed.Contains))
             {
                 taps[k] = new FluidTapSurvey.Tap?[tapPositions.Count];
                 tapsLeft[k] = tapPositions.Count;
@@ -216,13 +224,11 @@ public static class LevelTools
                     queue.Add(() => Tap(k, tap));
                 }
             }
-            // Each fill-colour level's play joins the pieces once its survey is done.
-            piecesLeft = queue.Count + fills.Count;
+            // Each surveyed level's play joins the pieces once its survey is done.
+            piecesLeft = queue.Count + surveyed.Count;
         }
 
         private LevelObjBase Level(int k) => levels[indices[k]];
-
-        private static int Cells(PuzzleLevelObj p) => p.LevelData.areaIdsData.GridSize.x * p.LevelData.areaIdsData.GridSize.y;
 
         public IEnumerable<AutoplayResult> Play(TextWriter output, int jobs)
         {
@@ -238,14 +244,14 @@ public static class LevelTools
                     if (failures[k] is { } failure) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
                     (result, stats) = played[k]!.Value;
                 }
-                result = difficulty[k] is { } d ? result with { Difficulty = d } : Measured(result, Level(k), seed);
+                result = measuredBeside[k] ? result with { Difficulty = difficulty[k] } : Measured(result, Level(k), seed);
                 output.Write(Lines(result, stats));
                 yield return result;
             }
             foreach (var t in threads) t.Join();
         }
 
-        private bool Done(int k) => played[k] is not null && (Level(k) is not PuzzleLevelObj || difficulty[k] is not null);
+        private bool Done(int k) => played[k] is not null && (!measuredBeside[k] || measured[k]);
 
         // Each thread reads the level list itself for the worlds it plays, so no level data is shared between
         // worlds; the difficulties and the taps only read the levels, from the list read at the start.
@@ -305,8 +311,12 @@ public static class LevelTools
             if (Failed(k)) return;
             try
             {
-                var d = LevelDifficulty.Territory(((PuzzleLevelObj)Level(k)).LevelData, seed);
-                lock (gate) difficulty[k] = d;
+                var d = LevelCatalog.KindOf(Level(k))!.Difficulty(Level(k), seed, null);
+                lock (gate)
+                {
+                    difficulty[k] = d;
+                    measured[k] = true;
+                }
             }
             catch (Exception e)
             {
@@ -330,9 +340,10 @@ public static class LevelTools
             }
             lock (gate)
             {
-                taps[k][t] = tap;
+                var all = taps[k]!;
+                all[t] = tap;
                 if (--tapsLeft[k] > 0) return;
-                surveys[k] = FluidTapSurvey.Collect(AutoplaySession.SurveyGrid, taps[k]);
+                surveys[k] = FluidTapSurvey.Collect(AutoplaySession.SurveyGrid, all);
                 readyPlays.Enqueue(k);
             }
         }
