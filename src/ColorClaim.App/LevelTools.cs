@@ -120,7 +120,7 @@ public static class LevelTools
         // it, on a thread of its own.
         var level = levels[index];
         var beside = LevelCatalog.KindOf(level) is { DifficultyNeedsPlan: false } kind ? Task.Run(() => kind.Difficulty(level, seed, null)) : null;
-        var (played, stats) = PlayOnly(levels, index, frameStats, seed, singleThreaded: false, survey: null);
+        var (played, stats) = PlayOnly(levels, index, frameStats, seed, singleThreaded: false, prepared: null);
         var result = beside is null ? Measured(played, level, seed) : played with { Difficulty = beside.Result };
         output.Write(Lines(result, stats));
         return result;
@@ -128,9 +128,9 @@ public static class LevelTools
 
     // One level played to its result, and what --frame-stats adds to its line; the difficulty is left to the caller.
     private static (AutoplayResult Played, string Stats) PlayOnly(IReadOnlyList<LevelObjBase> levels, int index, bool frameStats, int seed, bool singleThreaded,
-        FluidTapSurvey.Result? survey)
+        object? prepared)
     {
-        using var session = new AutoplaySession(levels, index, seed, survey: survey);
+        using var session = new AutoplaySession(levels, index, seed, prepared: prepared);
         var world = session.Scene.GetService<PhysicsWorld>();
         if (singleThreaded && world is not null) world.Multithreaded = false;
         var steps = frameStats ? new FrameStats() : null;
@@ -156,10 +156,11 @@ public static class LevelTools
     /// The levels played side by side on a fixed number of threads of their own, the whole list's work cut into
     /// pieces those threads take one after the other: each level's play (stepped on the one thread that took it:
     /// worlds stepped by the physics library's shared workers would wait for each other), each difficulty that
-    /// needs nothing of the play, and each tap of each fill-colour level's survey, whose play waits for its last
-    /// tap. The costliest plays go first, as their kinds reckon (the territory boards with the most cells), then
-    /// the difficulties, then the taps, which keep every thread busy up to the end; a fill-colour level's play
-    /// goes before any piece left once its survey is done. Nothing else runs beside the threads, so they never
+    /// needs nothing of the play, and each piece of the work a kind's plan needs before play (each tap of a
+    /// fill-colour level's survey), whose play waits for its last piece. The costliest plays go first, as their
+    /// kinds reckon (the territory boards with the most cells), then the difficulties, then the plans' pieces,
+    /// which keep every thread busy up to the end; a level's play goes before any piece left once its plan's work
+    /// is done. Nothing else runs beside the threads, so they never
     /// share a core, and the one that plays the longest board is not slowed by the rest.
     /// </summary>
     private sealed class SideBySide
@@ -169,16 +170,16 @@ public static class LevelTools
         private readonly int[] indices;
         private readonly bool frameStats;
         private readonly int seed;
-        private readonly IReadOnlyList<System.Numerics.Vector2> tapPositions = FluidTapSurvey.Positions(AutoplaySession.SurveyGrid);
 
         // Per position in indices, filled in by the threads under the gate.
         private readonly (AutoplayResult Played, string Stats)?[] played;
         private readonly bool[] measuredBeside;
         private readonly LevelDifficulty?[] difficulty;
         private readonly bool[] measured;
-        private readonly FluidTapSurvey.Tap?[]?[] taps;
-        private readonly int[] tapsLeft;
-        private readonly FluidTapSurvey.Result?[] surveys;
+        // The kinds' work before play (a fill-colour level's tap survey), its pieces left, and what it found.
+        private readonly PlanWork?[] work;
+        private readonly int[] piecesOf;
+        private readonly object?[] prepared;
         private readonly Exception?[] failures;
 
         private readonly object gate = new();
@@ -200,13 +201,14 @@ public static class LevelTools
             measuredBeside = new bool[n];
             difficulty = new LevelDifficulty?[n];
             measured = new bool[n];
-            taps = new FluidTapSurvey.Tap?[]?[n];
-            tapsLeft = new int[n];
-            surveys = new FluidTapSurvey.Result?[n];
+            work = new PlanWork?[n];
+            piecesOf = new int[n];
+            prepared = new object?[n];
             failures = new Exception?[n];
 
             var costliest = Enumerable.Range(0, n).OrderByDescending(k => LevelCatalog.KindOf(Level(k))?.PlayCost(Level(k)) ?? 0).ThenBy(k => k).ToList();
-            var surveyed = costliest.Where(k => Level(k) is FluidLevelObj).ToHashSet();
+            for (int k = 0; k < n; k++) work[k] = LevelCatalog.KindOf(Level(k))?.PrepareWork(Level(k)) is { Pieces: > 0 } w ? w : null;
+            var surveyed = costliest.Where(k => work[k] is not null).ToHashSet();
             foreach (int k in costliest)
             {
                 measuredBeside[k] = LevelCatalog.KindOf(Level(k)) is { DifficultyNeedsPlan: false };
@@ -216,12 +218,11 @@ public static class LevelTools
                 if (measuredBeside[k]) queue.Add(() => Measure(k));
             foreach (int k in Enumerable.Range(0, n).Where(surveyed.Contains))
             {
-                taps[k] = new FluidTapSurvey.Tap?[tapPositions.Count];
-                tapsLeft[k] = tapPositions.Count;
-                for (int t = 0; t < tapPositions.Count; t++)
+                piecesOf[k] = work[k]!.Pieces;
+                for (int t = 0; t < piecesOf[k]; t++)
                 {
-                    int tap = t;
-                    queue.Add(() => Tap(k, tap));
+                    int piece = t;
+                    queue.Add(() => Prepare(k, piece));
                 }
             }
             // Each surveyed level's play joins the pieces once its survey is done.
@@ -297,7 +298,7 @@ public static class LevelTools
             try
             {
                 threadLevels ??= Load(directory);
-                var result = PlayOnly(threadLevels, indices[k], frameStats, seed, singleThreaded: true, surveys[k]);
+                var result = PlayOnly(threadLevels, indices[k], frameStats, seed, singleThreaded: true, prepared[k]);
                 lock (gate) played[k] = result;
             }
             catch (Exception e)
@@ -324,14 +325,13 @@ public static class LevelTools
             }
         }
 
-        private void Tap(int k, int t)
+        private void Prepare(int k, int piece)
         {
-            FluidTapSurvey.Tap? tap = null;
             if (!Failed(k))
             {
                 try
                 {
-                    tap = FluidTapSurvey.Play(((FluidLevelObj)Level(k)).LevelData, tapPositions[t]);
+                    work[k]!.Run(piece);
                 }
                 catch (Exception e)
                 {
@@ -340,10 +340,8 @@ public static class LevelTools
             }
             lock (gate)
             {
-                var all = taps[k]!;
-                all[t] = tap;
-                if (--tapsLeft[k] > 0) return;
-                surveys[k] = FluidTapSurvey.Collect(AutoplaySession.SurveyGrid, all);
+                if (--piecesOf[k] > 0) return;
+                prepared[k] = work[k]!.Finish();
                 readyPlays.Enqueue(k);
             }
         }

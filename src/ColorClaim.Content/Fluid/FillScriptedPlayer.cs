@@ -17,12 +17,12 @@ internal sealed class FillScriptedPlayer(FluidLevelController controller, Camera
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>The taps asked for, or else the survey's (the one given, or one made now): winning taps first, the clearest first (the middle when
-    /// none lands on the surface).</summary>
+    /// <summary>The taps asked for, or else the survey's (the one prepared, or one made now): winning taps first,
+    /// the clearest first (the middle when none lands on the surface).</summary>
     public static ScriptedPlan Plan(LevelData level, ScriptedPlayRequest request)
     {
         if (request.Taps is { Count: > 0 } asked) return Playing(asked.ToList());
-        var survey = request.Survey ?? FluidTapSurvey.Survey(level, AutoplaySession.SurveyGrid);
+        var survey = request.Prepared as FluidTapSurvey.Result ?? FluidTapSurvey.Survey(level, AutoplaySession.SurveyGrid);
         var taps = survey.Taps.OrderByDescending(t => t.Wins).ThenByDescending(t => t.Margin).Select(t => t.Position).ToList();
         if (taps.Count == 0) taps.Add(new Vector2(0.5f, 0.5f));
         return Playing(taps, survey);
@@ -34,4 +34,22 @@ internal sealed class FillScriptedPlayer(FluidLevelController controller, Camera
             WinningShare = survey?.WinningShare,
             TriedPresses = survey?.Taps.Count ?? 0,
         };
+}
+
+/// <summary>A fill-colour level's survey of its taps, one piece a tap.</summary>
+internal sealed class FillSurveyWork(LevelData level) : PlanWork
+{
+    private readonly IReadOnlyList<Vector2> positions = FluidTapSurvey.Positions(AutoplaySession.SurveyGrid);
+    private FluidTapSurvey.Tap?[]? taps;
+
+    public override int Pieces => positions.Count;
+
+    public override void Run(int piece)
+    {
+        var tap = FluidTapSurvey.Play(level, positions[piece]);
+        var all = LazyInitializer.EnsureInitialized(ref taps, () => new FluidTapSurvey.Tap?[positions.Count]);
+        all[piece] = tap;
+    }
+
+    public override object Finish() => FluidTapSurvey.Collect(AutoplaySession.SurveyGrid, taps ?? new FluidTapSurvey.Tap?[positions.Count]);
 }

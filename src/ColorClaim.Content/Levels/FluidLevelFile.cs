@@ -56,6 +56,7 @@ public static class FluidLevelFile
         ControllerTemplates = [(ContentTemplates.FluidLevel, FluidTemplates.Controller(ContentTemplates.FluidLevel))],
         MapIconBuilder = FluidTemplates.MapIcon,
         Plan = (level, request) => FillScriptedPlayer.Plan(level.LevelData, request),
+        Prepare = level => new FillSurveyWork(level.LevelData),
         Measure = (_, _, winningShare) => winningShare is { } share ? LevelDifficulty.Fill(share) : null,
         MeasureNeedsPlan = true,
         Describe = (level, played) =>

@@ -64,6 +64,10 @@ public abstract class LevelKind
     /// its first frame.</summary>
     public abstract ScriptedPlan PlanPlay(LevelObjBase level, ScriptedPlayRequest request);
 
+    /// <summary>The work <see cref="PlanPlay"/> would do for <paramref name="level"/>, in pieces to run beforehand;
+    /// null when the plan needs none.</summary>
+    public abstract PlanWork? PrepareWork(LevelObjBase level);
+
     /// <summary>A rough measure of how long <paramref name="level"/> takes to play headless, to start the longest
     /// first when levels play side by side; only the order matters.</summary>
     public abstract double PlayCost(LevelObjBase level);
@@ -192,6 +196,9 @@ public sealed class LevelKind<TController, TLevel>(string name, string descripti
     /// <summary>See <see cref="LevelKind.PlanPlay"/>; unset, the scripted player never presses.</summary>
     public Planner? Plan { get; init; }
 
+    /// <summary>See <see cref="LevelKind.PrepareWork"/>.</summary>
+    public Func<TLevel, PlanWork?>? Prepare { get; init; }
+
     /// <summary>See <see cref="LevelKind.PlayCost"/>; unset, every level of the kind costs the same, 0.</summary>
     public Func<TLevel, double>? Cost { get; init; }
 
@@ -210,6 +217,8 @@ public sealed class LevelKind<TController, TLevel>(string name, string descripti
 
     public override ScriptedPlan PlanPlay(LevelObjBase level, ScriptedPlayRequest request) =>
         Plan is { } plan ? plan((TLevel)level, request) : new ScriptedPlan<TController>((_, _) => null);
+
+    public override PlanWork? PrepareWork(LevelObjBase level) => Prepare?.Invoke((TLevel)level);
 
     public override double PlayCost(LevelObjBase level) => Cost?.Invoke((TLevel)level) ?? 0;
 

@@ -6,9 +6,25 @@ using ColorClaim.Game;
 namespace ColorClaim.Content.Tools;
 
 /// <summary>What the caller of a scripted play asks of it: the surface points to press on, in order, instead of
-/// the kind's own choice (null for its own), for a random player, where its draws come from, and a survey of the
-/// level's taps already made (null to make one where the kind needs it).</summary>
-public sealed record ScriptedPlayRequest(IReadOnlyList<Vector2>? Taps, UniformRandom? Random, FluidTapSurvey.Result? Survey = null);
+/// the kind's own choice (null for its own), for a random player, where its draws come from, and what the kind's
+/// <see cref="PlanWork"/> already found (null to do that work now, where the kind needs it).</summary>
+public sealed record ScriptedPlayRequest(IReadOnlyList<Vector2>? Taps, UniformRandom? Random, object? Prepared = null);
+
+/// <summary>
+/// Work a kind's plan needs before play (a fill-colour level's survey of its taps), split into pieces that may run
+/// on any threads in any order, so side-by-side autoplay can spread it; once every piece ran, <see cref="Finish"/>
+/// gives what the plan takes as <see cref="ScriptedPlayRequest.Prepared"/>.
+/// </summary>
+public abstract class PlanWork
+{
+    public abstract int Pieces { get; }
+
+    /// <summary>Runs piece <paramref name="piece"/>; pieces share nothing but their own results.</summary>
+    public abstract void Run(int piece);
+
+    /// <summary>What the pieces found, called once after all of them.</summary>
+    public abstract object Finish();
+}
 
 /// <summary>
 /// A level kind's scripted play of one level, planned before the level's first frame: it makes the player once the
