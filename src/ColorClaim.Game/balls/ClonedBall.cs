@@ -29,12 +29,12 @@ public sealed class ClonedBall : Component
     public Material? endMaterial;
 
     /// <summary>How far above the ball a dropping ball's drawing appears, in world units.</summary>
-    public float dropHeight = 0.55f;
+    public float dropHeight = 0.7f;
     /// <summary>Seconds the drawing takes to fall onto the ball.</summary>
     public float dropTime = 0.16f;
     /// <summary>Height of the one hop after the drawing lands, in world units.</summary>
-    public float hopHeight = 0.09f;
-    public float hopTime = 0.16f;
+    public float hopHeight = 0.14f;
+    public float hopTime = 0.18f;
 
     /// <summary>True while the ball's drawing drops in and hops.</summary>
     public bool IsDropping { get; private set; }
