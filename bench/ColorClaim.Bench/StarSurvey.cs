@@ -23,7 +23,7 @@ public static class StarSurvey
         int randomPlays = 0, randomWins = 0;
         for (int i = 0; i < levels.Count; i++)
         {
-            string kind = levels[i] is FluidLevelObj ? "fill" : "territory";
+            string kind = ColorClaim.Content.LevelCatalog.KindOf(levels[i])?.Name ?? "";
             var line = new List<string>();
             int sides = 1;
             for (int run = 0; run <= runs; run++)

@@ -3,15 +3,21 @@ using AtomicFile = ColorClaim.Engine.AtomicFile;
 
 namespace ColorClaim.App;
 
-/// <summary>The balance report's picture: difficulty over the list position, the two kinds in two colours that stay
-/// apart for colour-blind eyes, spikes and breathers marked.</summary>
+/// <summary>The balance report's picture: difficulty over the list position, each kind in a colour and a shape of
+/// its own that stay apart for colour-blind eyes, spikes and breathers marked.</summary>
 public static class BalanceChart
 {
     public const int Width = 1200;
     public const int Height = 600;
 
-    private static readonly ScottPlot.Color Territory = Color.FromHex("#0072B2");
-    private static readonly ScottPlot.Color Fill = Color.FromHex("#E69F00");
+    // The kinds' looks, in registration order (territory, fill colour, then any others).
+    private static readonly (ScottPlot.Color Color, MarkerShape Shape)[] KindLooks =
+    [
+        (Color.FromHex("#0072B2"), MarkerShape.FilledCircle),
+        (Color.FromHex("#E69F00"), MarkerShape.FilledSquare),
+        (Color.FromHex("#CC79A7"), MarkerShape.FilledDiamond),
+        (Color.FromHex("#56B4E9"), MarkerShape.FilledTriangleUp),
+    ];
     private static readonly ScottPlot.Color Spike = Color.FromHex("#D55E00");
     private static readonly ScottPlot.Color Breather = Color.FromHex("#009E73");
 
@@ -26,8 +32,12 @@ public static class BalanceChart
             line.Color = Colors.Gray.WithAlpha(0.6);
             line.LineWidth = 1.5f;
         }
-        Points(plot, measured.Where(r => r.Kind == "territory"), Territory, MarkerShape.FilledCircle, 10, "territory");
-        Points(plot, measured.Where(r => r.Kind != "territory"), Fill, MarkerShape.FilledSquare, 10, "fill colour");
+        var kinds = Content.LevelCatalog.Kinds;
+        for (int k = 0; k < kinds.Count; k++)
+        {
+            var (color, shape) = KindLooks[k % KindLooks.Length];
+            Points(plot, measured.Where(r => r.Kind == kinds[k].Name), color, shape, 10, kinds[k].Label);
+        }
         var spikes = new List<BalanceRow>();
         var breathers = new List<BalanceRow>();
         for (int i = 1; i < rows.Count; i++)

@@ -1,4 +1,4 @@
-using System.Globalization;
+using ColorClaim.Content;
 using ColorClaim.Content.Tools;
 using ColorClaim.Game;
 
@@ -20,26 +20,10 @@ public sealed record BalanceRow(int Position, string Kind, string Name, string T
         string template = level.LevelTemplate?.Name ?? "";
         var warnings = played.Problems.ToList();
         if (!played.Finished) warnings.Insert(0, $"no result ({played.Outcome})");
-        switch (level)
-        {
-            case PuzzleLevelObj p:
-                var size = p.LevelData.areaIdsData.GridSize;
-                string best = d?.BestPlay is { } b ? b.ToString().Replace("best play ", "", StringComparison.Ordinal) : "";
-                return new BalanceRow(played.Index, "territory", level.ToString(), template, $"{size.x} x {size.y}",
-                    p.LevelData.playersData?.Length ?? 0, d?.Value, best, played.Outcome, played.Presses, played.Balls, played.GameSeconds, warnings);
-            case FluidLevelObj f:
-                var data = f.LevelData;
-                int opponents = (data.startDotsData ?? []).Select(x => x.color.ToColor32()).Distinct().Count();
-                string share = played.WinningShare is { } s
-                    ? string.Create(CultureInfo.InvariantCulture, $"{s * 100:F0}% of {played.SurveyedTaps} taps win")
-                    : "";
-                return new BalanceRow(played.Index, "fill", level.ToString(), template,
-                    data.setupData.modelData.modelTemplate?.Name ?? "", 1 + opponents, d?.Value, share, played.Outcome, played.Presses, null,
-                    played.GameSeconds, warnings);
-            default:
-                return new BalanceRow(played.Index, level.GetType().Name, level.ToString(), template, "", 0, d?.Value, "", played.Outcome,
-                    played.Presses, played.Balls, played.GameSeconds, warnings);
-        }
+        var kind = LevelCatalog.KindOf(level);
+        var facts = kind?.Facts(level, played) ?? LevelFacts.None;
+        return new BalanceRow(played.Index, kind?.Name ?? level.GetType().Name, level.ToString(), template, facts.BoardOrModel, facts.Players,
+            d?.Value, facts.BestPlayOrShare, played.Outcome, played.Presses, facts.PoursBalls ? played.Balls : null, played.GameSeconds, warnings);
     }
 
     /// <summary>Whether this row rises more than <see cref="SpikeRise"/> over <paramref name="before"/>.</summary>

@@ -114,11 +114,11 @@ public static class LevelTools
         return indices.Select(index => PlayHeadless(levels, index, output, frameStats, seed));
     }
 
-    // The order in which side-by-side play starts the levels: the territory boards with the most cells first, as
-    // the longest to play, so that no long level starts last and runs on alone.
+    // The order in which side-by-side play starts the levels: the costliest first, as its kind reckons (the
+    // territory boards with the most cells), so that no long level starts last and runs on alone.
     private static int[] Costliest(IReadOnlyList<LevelObjBase> levels, int[] indices) =>
         Enumerable.Range(0, indices.Length)
-            .OrderByDescending(k => levels[indices[k]] is PuzzleLevelObj p ? p.LevelData.areaIdsData.GridSize.x * p.LevelData.areaIdsData.GridSize.y : 0)
+            .OrderByDescending(k => LevelCatalog.KindOf(levels[indices[k]])?.PlayCost(levels[indices[k]]) ?? 0)
             .ThenBy(k => k).ToArray();
 
     /// <summary>
@@ -177,8 +177,10 @@ public static class LevelTools
 
     private static AutoplayResult PlayHeadless(IReadOnlyList<LevelObjBase> levels, int index, TextWriter output, bool frameStats, int seed, bool singleThreaded = false)
     {
-        // A territory board's games and best play need nothing of the play: measured beside it, on a thread of its own.
-        var territory = levels[index] is PuzzleLevelObj board ? Task.Run(() => LevelDifficulty.Territory(board.LevelData, seed)) : null;
+        // A difficulty that needs nothing of the play (a territory board's games and best play) is measured beside
+        // it, on a thread of its own.
+        var level = levels[index];
+        var beside = LevelCatalog.KindOf(level) is { DifficultyNeedsPlan: false } kind ? Task.Run(() => kind.Difficulty(level, seed, null)) : null;
         using var session = new AutoplaySession(levels, index, seed);
         var world = session.Scene.GetService<PhysicsWorld>();
         if (singleThreaded && world is not null) world.Multithreaded = false;
@@ -193,7 +195,7 @@ public static class LevelTools
             steps?.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
         }
         var played = session.Result(clock.Elapsed.TotalSeconds);
-        var result = territory is null ? Measured(played, levels[index], seed) : played with { Difficulty = territory.Result };
+        var result = beside is null ? Measured(played, level, seed) : played with { Difficulty = beside.Result };
         output.WriteLine(result);
         if (steps is not null) output.WriteLine($"     step {steps.Summary()}; peak {session.PeakBalls} balls");
         if (physics is { LargestIsland: > 0 }) output.WriteLine($"     physics {physics.Summary()}");

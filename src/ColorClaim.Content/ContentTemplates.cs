@@ -1,8 +1,6 @@
 using ColorClaim.Content.Balls;
-using ColorClaim.Content.Fluid;
 using ColorClaim.Engine;
 using ColorClaim.Game.Balls;
-using ColorClaim.Game.Territory;
 
 namespace ColorClaim.Content;
 
@@ -21,10 +19,6 @@ public static class ContentTemplates
     /// <summary>The ball source every territory area gets; its balls take the owner's material.</summary>
     public static IObjectTemplate<BallSpawnSource> BallsSpawner { get; } = BallTemplates.Source(BallTemplates.Ball());
 
-    /// <summary>The controller templates level files may name.</summary>
-    public static LevelTemplateSet Levels { get; } = new LevelTemplateSet()
-        .Add(PuzzleLevelTutor, TerritoryTemplates.Controller(new(PuzzleLevelTutor, PuzzleController.EndTurnMode.WaitTime, 0.8f, true, BallsSpawner)))
-        .Add(PuzzleLevel, TerritoryTemplates.Controller(new(PuzzleLevel, PuzzleController.EndTurnMode.WaitTime, 0.8f, false, BallsSpawner)))
-        .Add(PuzzleLevelFill, TerritoryTemplates.Controller(new(PuzzleLevelFill, PuzzleController.EndTurnMode.WaitingForEndFill, 0f, false, BallsSpawner)))
-        .Add(FluidLevel, FluidTemplates.Controller(FluidLevel));
+    /// <summary>The controller templates level files may name: those the registered level kinds bring.</summary>
+    public static LevelTemplateSet Levels => LevelCatalog.Templates;
 }

@@ -63,18 +63,9 @@ public static partial class MainScene
         number.ShadowColor = Palette.Shadow;
         node.numberText = number;
 
-        // Territory: a little board of four claimed areas.
-        var board = Node(scene, "TerritoryIcon", t, Center, new Vector2(0f, 48f), new Vector2(56f, 40f));
-        Color[] owners = [new(1f, 1f, 1f, 0.95f), new(1f, 1f, 1f, 0.55f), new(1f, 1f, 1f, 0.55f), new(1f, 1f, 1f, 0.95f)];
-        for (int i = 0; i < 4; i++)
-            Node(scene, $"Cell{i}", board.Transform, TopLeft, new Vector2(i % 2 * 30f, i / 2 * 21f), new Vector2(26f, 19f)).Fill(owners[i], 0.3f);
-        node.territoryIcon = board.SceneObject;
-        // Fill-colour: a splash of paint, three drops running together.
-        var splash = Node(scene, "FillIcon", t, Center, new Vector2(0f, 48f), new Vector2(60f, 40f));
-        Node(scene, "DropA", splash.Transform, Center, new Vector2(-12f, 2f), new Vector2(32f, 32f)).Fill(new Color(1f, 1f, 1f, 0.95f), 1f);
-        Node(scene, "DropB", splash.Transform, Center, new Vector2(13f, -5f), new Vector2(24f, 24f)).Fill(new Color(1f, 1f, 1f, 0.7f), 1f);
-        Node(scene, "DropC", splash.Transform, Center, new Vector2(16f, 13f), new Vector2(14f, 14f)).Fill(new Color(1f, 1f, 1f, 0.95f), 1f);
-        node.fillIcon = splash.SceneObject;
+        // One icon per registered kind; the node shows the one of the level's kind.
+        foreach (var kind in LevelCatalog.Kinds)
+            if (kind.MapIcon(scene, t) is { } icon) node.kindIcons.Add(new(level => LevelCatalog.KindOf(level) == kind, icon));
 
         var stars = new StarImage[3];
         for (int i = 0; i < 3; i++)

@@ -107,7 +107,7 @@ public class HomeScreensTests
         Assert.Equal(
             [LevelMapNode.NodeState.Won, LevelMapNode.NodeState.Next, LevelMapNode.NodeState.Locked],
             map.Nodes.Select(n => n.State));
-        Assert.True(map.Nodes[0].territoryIcon.ActiveSelf);
+        Assert.Equal("TerritoryIcon", map.Nodes[0].ShownIcon?.Name);
 
         Tap(f, map.NodeCentre(2));
         Assert.Equal(["MapScreen"], f.Shown);

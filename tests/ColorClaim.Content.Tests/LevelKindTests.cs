@@ -4,12 +4,13 @@ using System.Text.Json.Nodes;
 namespace ColorClaim.Content.Tests;
 
 /// <summary>A level runs only on a controller of its own kind: a file naming another kind's template is refused
-/// when the levels are checked, not left to time out in play.</summary>
+/// when the levels are checked, not left to time out in play. The kinds are every registered one, the tests' own
+/// lamp kind among them.</summary>
 public class LevelKindTests
 {
     private static readonly LevelSources Shipped = new(LevelCatalog.DefaultDirectory, ContentTemplates.Levels);
 
-    /// <summary>Every level kind with every shipped template that belongs to another kind.</summary>
+    /// <summary>Every level kind with every template that belongs to another kind.</summary>
     public static TheoryData<string, string> ForeignTemplates()
     {
         var data = new TheoryData<string, string>();
@@ -22,10 +23,10 @@ public class LevelKindTests
 
     [Theory]
     [MemberData(nameof(ForeignTemplates))]
-    public void A_shipped_level_naming_another_kinds_template_is_refused_on_that_field(string kindName, string template)
+    public void A_level_naming_another_kinds_template_is_refused_on_that_field(string kindName, string template)
     {
         var kind = LevelCatalog.Kinds.Single(k => k.Name == kindName);
-        var (file, json) = FirstShipped(kind);
+        var (file, json) = kind == LampKind.LampLevelFile.Kind ? ("lamps.json", LampKind.LampLevelFile.Json(3, 1)) : FirstShipped(kind);
         var node = JsonNode.Parse(json)!;
         node["levelTemplate"] = template;
 
@@ -39,7 +40,7 @@ public class LevelKindTests
     }
 
     [Fact]
-    public void Every_shipped_template_runs_exactly_one_kind_and_every_kind_has_one()
+    public void Every_template_runs_exactly_one_kind_and_every_kind_has_one()
     {
         foreach (var name in ContentTemplates.Levels.Names)
         {

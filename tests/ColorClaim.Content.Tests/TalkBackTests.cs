@@ -2,6 +2,7 @@ using System.Numerics;
 using ColorClaim.Content.Tests.Balls;
 using ColorClaim.Content.Tools;
 using ColorClaim.Engine;
+using ColorClaim.Engine.Physics;
 using ColorClaim.Game;
 using ColorClaim.Game.Common;
 using ColorClaim.Game.Territory;
@@ -88,13 +89,39 @@ public class TalkBackTests
         level.Scene.Step(Dt);
         var c = level.Controller;
         var (area, seam) = ClaimableSeam(level);
-        var p = level.Objects.Camera.WorldToScreenPoint(seam);
+        HoverAndPressClaim(level, area, level.Objects.Camera.WorldToScreenPoint(seam));
+    }
 
-        level.Scene.Pointer.Script!.MoveTo(new Vector2(p.X, p.Y));
+    [Fact]
+    public void A_press_on_a_seam_that_no_ray_hit_reaches_highlights_and_claims_the_area_around_it()
+    {
+        // The board has four rows, so the seam between its middle two lies in the camera's own upright plane: a
+        // ray to it slips down the gap between the two cells and meets no collider at all. Only the board's own
+        // lookup can tell that the line lies inside area 1.
+        using var level = new FillCoverageTests.PlayedLevel(FillCoverageTests.IndexOf("Canal and archway"), seed: 5);
+        var c = level.Controller;
+        Assert.True(level.Scene.RunUntil(() => c.IsHumanTurn, 5f));
+        var map = c.puzzleMap;
+        PuzzleCell near = map.TryGetCell(2, 1)!, far = map.TryGetCell(2, 2)!;
+        Assert.Equal(near.areaID, far.areaID);
+        var area = Assert.Single(c.availableTurnAreas, a => a.ID == near.areaID);
+        var seam = (near.Transform.Position + far.Transform.Position) * 0.5f + new Vector3(0f, map.MapSpawner.cellSize * 0.5f, 0f);
+        var p = level.Objects.Camera.WorldToScreenPoint(seam);
+        Assert.False(Physics.Raycast(level.Objects.Camera.ScreenPointToRay(new Vector2(p.X, p.Y)), out var hit),
+            $"the ray to the seam hits {hit.Collider?.SceneObject.Name}: the press would not test the seam");
+
+        HoverAndPressClaim(level, area, p);
+    }
+
+    // Through the real pointer path: the hover on the way, then the press, which must claim without a refusal.
+    private static void HoverAndPressClaim(FillCoverageTests.PlayedLevel level, PuzzleMapAreas.Area area, Vector3 screen)
+    {
+        var c = level.Controller;
+        level.Scene.Pointer.Script!.MoveTo(new Vector2(screen.X, screen.Y));
         level.Scene.Step(Dt);
         Assert.Same(area, c.HoveredArea);
 
-        level.Scene.Pointer.Script.Press(p.X, p.Y);
+        level.Scene.Pointer.Script.Press(screen.X, screen.Y);
         level.Scene.Step(Dt);
         Assert.Equal(c.mainPlayerIndex, area.playerID);
         Assert.Null(c.LastRefusal);

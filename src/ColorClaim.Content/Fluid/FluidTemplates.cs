@@ -14,6 +14,16 @@ namespace ColorClaim.Content.Fluid;
 /// </summary>
 public static class FluidTemplates
 {
+    /// <summary>The kind's icon on the level map: a splash of paint, three drops running together.</summary>
+    public static SceneObject MapIcon(Scene scene, Transform node)
+    {
+        var splash = UiNodes.Node(scene, "FillIcon", node, UiNodes.Center, new Vector2(0f, 48f), new Vector2(60f, 40f));
+        UiNodes.Node(scene, "DropA", splash.Transform, UiNodes.Center, new Vector2(-12f, 2f), new Vector2(32f, 32f)).Fill(new Color(1f, 1f, 1f, 0.95f), 1f);
+        UiNodes.Node(scene, "DropB", splash.Transform, UiNodes.Center, new Vector2(13f, -5f), new Vector2(24f, 24f)).Fill(new Color(1f, 1f, 1f, 0.7f), 1f);
+        UiNodes.Node(scene, "DropC", splash.Transform, UiNodes.Center, new Vector2(16f, 13f), new Vector2(14f, 14f)).Fill(new Color(1f, 1f, 1f, 0.95f), 1f);
+        return splash.SceneObject;
+    }
+
     /// <summary>Texels per side of the fill-colour and height textures.</summary>
     public const int TextureSize = 512;
     public const string FillTextureName = "FillColors";

@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using ColorClaim.Content.Fluid;
 using ColorClaim.Content.Fluid.Models;
+using ColorClaim.Content.Tools;
 using ColorClaim.Engine;
 using ColorClaim.Game;
 using ColorClaim.Game.Fluid;
@@ -48,8 +50,24 @@ public static class FluidLevelFile
 
     /// <summary>Fill-colour levels: run on a <see cref="FluidLevelController"/>, listed as "fill".</summary>
     internal static LevelKind<FluidLevelController, FluidLevelObj> Kind { get; } = new("fill", "a fill-colour",
-        (o, _, sources, errors) => ReadLevelData(o, sources, errors) is { } data ? new FluidLevelObj { levelData = data } : null,
-        (controller, camera, taps, _) => new FillScriptedPlayer(controller, camera, taps));
+        (o, _, sources, errors) => ReadLevelData(o, sources, errors) is { } data ? new FluidLevelObj { levelData = data } : null)
+    {
+        Label = "fill colour",
+        ControllerTemplates = [(ContentTemplates.FluidLevel, FluidTemplates.Controller(ContentTemplates.FluidLevel))],
+        MapIconBuilder = FluidTemplates.MapIcon,
+        Plan = (level, request) => FillScriptedPlayer.Plan(level.LevelData, request),
+        Measure = (_, _, winningShare) => winningShare is { } share ? LevelDifficulty.Fill(share) : null,
+        MeasureNeedsPlan = true,
+        Describe = (level, played) =>
+        {
+            var data = level.LevelData;
+            int opponents = (data.startDotsData ?? []).Select(x => x.color.ToColor32()).Distinct().Count();
+            string share = played.WinningShare is { } s
+                ? string.Create(CultureInfo.InvariantCulture, $"{s * 100:F0}% of {played.SurveyedTaps} taps win")
+                : "";
+            return new LevelFacts(data.setupData.modelData.modelTemplate?.Name ?? "", 1 + opponents, share, PoursBalls: false);
+        },
+    };
 
     /// <summary>The level in <paramref name="json"/>, or null with the reasons added to <paramref name="errors"/>.</summary>
     public static FluidLevelObj? Read(string file, string json, LevelSources sources, List<LevelFileError> errors)

@@ -13,24 +13,65 @@ public static class LevelCatalog
 {
     public const string ListFileName = "levels.json";
 
-    /// <summary>The kinds a list entry may name. A new kind of level registers its reader here, once.</summary>
-    public static IReadOnlyList<LevelKind> Kinds { get; } =
-    [
-        PuzzleLevelFile.Kind,
-        FluidLevelFile.Kind,
-    ];
+    // The registered kinds and what is built from them, replaced whole on a registration so a reader on another
+    // thread sees either the old set or the new one.
+    private sealed record Registry(LevelKind[] Kinds, Dictionary<string, LevelKind> ByName, LevelTemplateSet Templates)
+    {
+        public static Registry Of(LevelKind[] kinds)
+        {
+            var templates = new LevelTemplateSet();
+            foreach (var kind in kinds)
+                foreach (var (name, template) in kind.Templates) templates.Add(name, template);
+            return new(kinds, kinds.ToDictionary(k => k.Name, StringComparer.Ordinal), templates);
+        }
+    }
+
+    private static readonly object RegisterGate = new();
+    private static Registry registry = Registry.Of([PuzzleLevelFile.Kind, FluidLevelFile.Kind]);
+
+    /// <summary>The kinds a list entry may name, in registration order: the shipped ones first.</summary>
+    public static IReadOnlyList<LevelKind> Kinds => registry.Kinds;
+
+    /// <summary>The controller templates of every registered kind, which level files may name.</summary>
+    public static LevelTemplateSet Templates => registry.Templates;
+
+    /// <summary>
+    /// Adds a kind of level, the one line a new kind adds outside its own folders: from then on level lists may name
+    /// it, its files may name its templates, and the map, the scripted player and the designers' tools know it.
+    /// Registering a kind again changes nothing; another kind of a registered name or template name is refused.
+    /// </summary>
+    public static void Register(LevelKind kind)
+    {
+        ArgumentNullException.ThrowIfNull(kind);
+        lock (RegisterGate)
+        {
+            var known = registry;
+            if (known.Kinds.Contains(kind)) return;
+            if (known.ByName.ContainsKey(kind.Name)) throw new ArgumentException($"a level kind named \"{kind.Name}\" is registered already", nameof(kind));
+            foreach (var (name, _) in kind.Templates)
+                if (known.Templates.TryGet(name, out _)) throw new ArgumentException($"a level template named \"{name}\" is registered already", nameof(kind));
+            registry = Registry.Of([.. known.Kinds, kind]);
+        }
+    }
 
     /// <summary>The kind whose levels run on <paramref name="controller"/>, or null for a controller of none.</summary>
     public static LevelKind? KindOf(LevelControllerBase controller) =>
         Kinds.FirstOrDefault(k => k.ControllerType.IsInstanceOfType(controller));
 
-    private static readonly Dictionary<string, LevelKind> KindsByName = Kinds.ToDictionary(k => k.Name, StringComparer.Ordinal);
+    /// <summary>The kind <paramref name="level"/> was read as; for a level made in code, the first kind that reads
+    /// its asset class. Null for a level of no registered kind.</summary>
+    public static LevelKind? KindOf(LevelObjBase level)
+    {
+        var known = registry;
+        if (level.kind.Length > 0) return known.ByName.GetValueOrDefault(level.kind);
+        return known.Kinds.FirstOrDefault(k => k.LevelType == level.GetType());
+    }
 
     /// <summary>content/levels beside the running program.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content", "levels");
 
     /// <summary>The shipped levels with the shipped templates; throws <see cref="LevelLoadException"/> listing every error.</summary>
-    public static IReadOnlyList<LevelObjBase> LoadDefault() => Load(DefaultDirectory, ContentTemplates.Levels);
+    public static IReadOnlyList<LevelObjBase> LoadDefault() => Load(DefaultDirectory, Templates);
 
     /// <remarks>The game's load leaves out what only the level checker needs: the unreachable white count of each
     /// fill-colour image is worked out again from the image by <see cref="Validate(ContentFolder, LevelTemplateSet, out IReadOnlyList{LevelObjBase})"/>
@@ -58,7 +99,7 @@ public static class LevelCatalog
         return errors;
     }
 
-    public static IReadOnlyList<LevelFileError> ValidateDefault() => Validate(DefaultDirectory, ContentTemplates.Levels);
+    public static IReadOnlyList<LevelFileError> ValidateDefault() => Validate(DefaultDirectory, Templates);
 
     /// <summary>
     /// The longest level list read. Far beyond any list played through (a level takes a minute), and it keeps a
@@ -69,8 +110,9 @@ public static class LevelCatalog
     private static List<LevelObjBase> Read(ContentFolder files, LevelTemplateSet templates, List<LevelFileError> errors, bool recount = true)
     {
         var levels = new List<LevelObjBase>();
+        var kinds = registry.ByName;
         var sources = new LevelSources(files, templates) { RecountsDerivedFields = recount };
-        var entries = ReadList(files, errors);
+        var entries = ReadList(files, kinds, errors);
         // A file named by many entries is read and checked once: its level (or its errors) serve every entry.
         var distinct = entries.Distinct().ToList();
         var fileNames = distinct.Select(e => e.file).Distinct(StringComparer.Ordinal).ToArray();
@@ -101,7 +143,7 @@ public static class LevelCatalog
                 found[i].Add(new LevelFileError(file, "", problem));
                 return;
             }
-            read[i] = KindsByName[kind].Read(file, text, sources, found[i]);
+            read[i] = kinds[kind].Read(file, text, sources, found[i]);
             if (read[i] is { } level) level.file = file;
         }
         var index = new Dictionary<(string, string), int>();
@@ -117,7 +159,7 @@ public static class LevelCatalog
         return levels;
     }
 
-    private static List<(string kind, string file)> ReadList(ContentFolder files, List<LevelFileError> errors)
+    private static List<(string kind, string file)> ReadList(ContentFolder files, Dictionary<string, LevelKind> kinds, List<LevelFileError> errors)
     {
         var entries = new List<(string, string)>();
         var report = new LevelFileErrors(ListFileName, errors);
@@ -154,9 +196,9 @@ public static class LevelCatalog
                 string? kind = entry.String("kind");
                 string? file = entry.RelativePath("file");
                 entry.RejectUnknownFields();
-                if (kind is not null && !KindsByName.ContainsKey(kind))
+                if (kind is not null && !kinds.ContainsKey(kind))
                 {
-                    report.Add(entry.FieldPath("kind"), $"{StrictJsonObject.Quote(kind)} is not a level kind (known: {string.Join(", ", KindsByName.Keys)})");
+                    report.Add(entry.FieldPath("kind"), $"{StrictJsonObject.Quote(kind)} is not a level kind (known: {string.Join(", ", kinds.Keys)})");
                     kind = null;
                 }
                 if (kind is not null && file is not null) entries.Add((kind, file));

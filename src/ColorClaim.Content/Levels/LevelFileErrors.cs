@@ -1,7 +1,7 @@
 namespace ColorClaim.Content;
 
 /// <summary>The errors found so far, each tagged with the file being read.</summary>
-internal sealed class LevelFileErrors(string file, List<LevelFileError> sink)
+public sealed class LevelFileErrors(string file, List<LevelFileError> sink)
 {
     private readonly int start = sink.Count;
 

@@ -1,13 +1,15 @@
 using System.Text.Json;
+using ColorClaim.Content.Tools;
 using ColorClaim.Engine;
-using ColorClaim.Engine.Rendering;
 using ColorClaim.Game;
 
 namespace ColorClaim.Content;
 
 /// <summary>
-/// One kind of level file: the name a level list gives it, the controller its levels run on, how its "levelData"
-/// is read, and how the scripted player presses on it. The header every kind shares (name, template, camera settings) is read here, so a level's
+/// One kind of level: the name a level list gives it, the controller its levels run on and the templates that build
+/// it, how its "levelData" is read, its icon on the map, how the scripted player plays it, and how the designers'
+/// tools measure it. Registered once with <see cref="LevelCatalog.Register"/>; nothing else in the game needs to
+/// know the kind. The header every kind shares (name, template, camera settings) is read here, so a level's
 /// template is always one of the kind's own controllers: a level handed to a controller of another kind would
 /// pass the checker and then never start.
 /// </summary>
@@ -25,8 +27,23 @@ public abstract class LevelKind
     /// <summary>How errors speak of the kind ("a territory level template").</summary>
     public string Description { get; }
 
+    private readonly string? label;
+
+    /// <summary>How charts and tables name the kind ("fill colour"); its list name unless set.</summary>
+    public string Label
+    {
+        get => label ?? Name;
+        init => label = value;
+    }
+
     /// <summary>The controller type this kind's levels run on.</summary>
     public abstract Type ControllerType { get; }
+
+    /// <summary>The asset type this kind's files read into.</summary>
+    public abstract Type LevelType { get; }
+
+    /// <summary>The controller templates the kind brings, by the names its files give in "levelTemplate".</summary>
+    public abstract IReadOnlyList<(string Name, IObjectTemplate<LevelControllerBase> Template)> Templates { get; }
 
     /// <summary>True when <paramref name="controller"/> builds a controller that can run this kind's levels.</summary>
     public abstract bool Runs(IObjectTemplate<LevelControllerBase> controller);
@@ -35,10 +52,31 @@ public abstract class LevelKind
     public IEnumerable<string> TemplateNames(LevelTemplateSet templates) =>
         templates.Names.Where(n => templates.TryGet(n, out var t) && Runs(t));
 
-    /// <summary>The scripted player for <paramref name="controller"/>, a controller of this kind; <paramref name="taps"/>
-    /// are planned texture coordinates, for the kinds that press on a surface.</summary>
-    /// <param name="random">When set, the player is a random one: it presses where the kind's random player would.</param>
-    public abstract Tools.IScriptedPlayer ScriptedPlayer(LevelControllerBase controller, Camera camera, IReadOnlyList<System.Numerics.Vector2> taps, UniformRandom? random);
+    /// <summary>
+    /// Builds the kind's icon on a level map node under <paramref name="node"/> (a disc of 180 units, the number in
+    /// its middle): a small picture about 60 x 40 units, centred 48 units below the disc's centre. Null for a kind
+    /// the map shows without an icon.
+    /// </summary>
+    public abstract SceneObject? MapIcon(Scene scene, Transform node);
+
+    /// <summary>What the scripted player will do on <paramref name="level"/>, a level of this kind, planned before
+    /// its first frame.</summary>
+    public abstract ScriptedPlan PlanPlay(LevelObjBase level, ScriptedPlayRequest request);
+
+    /// <summary>A rough measure of how long <paramref name="level"/> takes to play headless, to start the longest
+    /// first when levels play side by side; only the order matters.</summary>
+    public abstract double PlayCost(LevelObjBase level);
+
+    /// <summary>True when <see cref="Difficulty"/> needs the share of winning presses the scripted player's plan
+    /// found; otherwise it needs nothing of the play and may run beside it.</summary>
+    public abstract bool DifficultyNeedsPlan { get; }
+
+    /// <summary>How hard <paramref name="level"/> is (see <see cref="LevelDifficulty"/>), or null when the kind does
+    /// not measure it or the plan's <paramref name="winningShare"/> it needs is missing.</summary>
+    public abstract LevelDifficulty? Difficulty(LevelObjBase level, int seed, double? winningShare);
+
+    /// <summary>What the balance report shows of <paramref name="level"/> after <paramref name="played"/>.</summary>
+    public abstract LevelFacts Facts(LevelObjBase level, AutoplayResult played);
 
     /// <summary>The level in <paramref name="json"/>, or null with the reasons added to <paramref name="errors"/>.</summary>
     public LevelObjBase? Read(string file, string json, LevelSources sources, List<LevelFileError> errors)
@@ -71,6 +109,7 @@ public abstract class LevelKind
 
         if (name is null || template is null || camera is null || level is null) return null;
         level.name = name;
+        level.kind = Name;
         level.levelTemplate = template;
         level.cameraSettings = camera.Value;
         return level;
@@ -117,9 +156,10 @@ public abstract class LevelKind
     }
 }
 
-/// <summary>A level kind whose levels run on <typeparamref name="TController"/> and read into <typeparamref name="TLevel"/>.</summary>
-internal sealed class LevelKind<TController, TLevel>(string name, string description, LevelKind<TController, TLevel>.DataReader readData,
-    Func<TController, Camera, IReadOnlyList<System.Numerics.Vector2>, UniformRandom?, Tools.IScriptedPlayer> scriptedPlayer)
+/// <summary>A level kind whose levels run on <typeparamref name="TController"/> and read into
+/// <typeparamref name="TLevel"/>. What it leaves unset, the kind does without: no templates, no map icon, no
+/// scripted presses, no difficulty.</summary>
+public sealed class LevelKind<TController, TLevel>(string name, string description, LevelKind<TController, TLevel>.DataReader readData)
     : LevelKind(name, description)
     where TController : LevelControllerBase
     where TLevel : LevelObjBase
@@ -127,12 +167,58 @@ internal sealed class LevelKind<TController, TLevel>(string name, string descrip
     /// <summary>Reads "levelData" (null when it is missing or not an object, already reported).</summary>
     public delegate TLevel? DataReader(StrictJsonObject? levelData, string levelName, LevelSources sources, LevelFileErrors errors);
 
+    /// <summary>Plans the scripted play of a level; the plan makes the player once the controller exists.</summary>
+    public delegate ScriptedPlan Planner(TLevel level, ScriptedPlayRequest request);
+
+    private readonly (string, IObjectTemplate<LevelControllerBase>)[] templates = [];
+
     public override Type ControllerType => typeof(TController);
+
+    public override Type LevelType => typeof(TLevel);
+
+    /// <summary>The kind's controller templates, by name.</summary>
+    public IReadOnlyList<(string Name, IObjectTemplate<TController> Template)> ControllerTemplates
+    {
+        get => templates.Select(t => (t.Item1, (IObjectTemplate<TController>)t.Item2)).ToArray();
+        init => templates = value.Select(t => (t.Name, (IObjectTemplate<LevelControllerBase>)t.Template)).ToArray();
+    }
+
+    public override IReadOnlyList<(string Name, IObjectTemplate<LevelControllerBase> Template)> Templates => templates;
+
+    /// <summary>See <see cref="LevelKind.MapIcon"/>.</summary>
+    public Func<Scene, Transform, SceneObject>? MapIconBuilder { get; init; }
+
+    /// <summary>See <see cref="LevelKind.PlanPlay"/>; unset, the scripted player never presses.</summary>
+    public Planner? Plan { get; init; }
+
+    /// <summary>See <see cref="LevelKind.PlayCost"/>; unset, every level of the kind costs the same, 0.</summary>
+    public Func<TLevel, double>? Cost { get; init; }
+
+    /// <summary>See <see cref="LevelKind.Difficulty"/>.</summary>
+    public Func<TLevel, int, double?, LevelDifficulty?>? Measure { get; init; }
+
+    /// <summary>See <see cref="LevelKind.DifficultyNeedsPlan"/>.</summary>
+    public bool MeasureNeedsPlan { get; init; }
+
+    /// <summary>See <see cref="LevelKind.Facts"/>; unset, the report shows the kind's name and no details.</summary>
+    public Func<TLevel, AutoplayResult, LevelFacts>? Describe { get; init; }
 
     public override bool Runs(IObjectTemplate<LevelControllerBase> controller) => controller is IObjectTemplate<TController>;
 
-    public override Tools.IScriptedPlayer ScriptedPlayer(LevelControllerBase controller, Camera camera, IReadOnlyList<System.Numerics.Vector2> taps, UniformRandom? random) =>
-        scriptedPlayer((TController)controller, camera, taps, random);
+    public override SceneObject? MapIcon(Scene scene, Transform node) => MapIconBuilder?.Invoke(scene, node);
+
+    public override ScriptedPlan PlanPlay(LevelObjBase level, ScriptedPlayRequest request) =>
+        Plan is { } plan ? plan((TLevel)level, request) : new ScriptedPlan<TController>((_, _) => null);
+
+    public override double PlayCost(LevelObjBase level) => Cost?.Invoke((TLevel)level) ?? 0;
+
+    public override bool DifficultyNeedsPlan => MeasureNeedsPlan;
+
+    public override LevelDifficulty? Difficulty(LevelObjBase level, int seed, double? winningShare) =>
+        Measure?.Invoke((TLevel)level, seed, winningShare);
+
+    public override LevelFacts Facts(LevelObjBase level, AutoplayResult played) =>
+        Describe?.Invoke((TLevel)level, played) ?? LevelFacts.None;
 
     private protected override LevelObjBase? ReadData(StrictJsonObject? levelData, string levelName, LevelSources sources, LevelFileErrors errors) =>
         readData(levelData, levelName, sources, errors);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using ColorClaim.Content.Tools;
 using ColorClaim.Engine;
 using ColorClaim.Game;
 using ColorClaim.Game.Territory;
@@ -14,8 +15,26 @@ public static class PuzzleLevelFile
 {
     /// <summary>Territory levels: run on a <see cref="PuzzleController"/>, listed as "territory".</summary>
     internal static LevelKind<PuzzleController, PuzzleLevelObj> Kind { get; } = new("territory", "a territory",
-        (o, name, _, errors) => ReadLevelData(o, name, errors) is { } data ? new PuzzleLevelObj { levelData = data } : null,
-        (controller, camera, _, random) => new TerritoryScriptedPlayer(controller, camera, random));
+        (o, name, _, errors) => ReadLevelData(o, name, errors) is { } data ? new PuzzleLevelObj { levelData = data } : null)
+    {
+        ControllerTemplates =
+        [
+            (ContentTemplates.PuzzleLevelTutor, TerritoryTemplates.Controller(new(ContentTemplates.PuzzleLevelTutor, PuzzleController.EndTurnMode.WaitTime, 0.8f, true, ContentTemplates.BallsSpawner))),
+            (ContentTemplates.PuzzleLevel, TerritoryTemplates.Controller(new(ContentTemplates.PuzzleLevel, PuzzleController.EndTurnMode.WaitTime, 0.8f, false, ContentTemplates.BallsSpawner))),
+            (ContentTemplates.PuzzleLevelFill, TerritoryTemplates.Controller(new(ContentTemplates.PuzzleLevelFill, PuzzleController.EndTurnMode.WaitingForEndFill, 0f, false, ContentTemplates.BallsSpawner))),
+        ],
+        MapIconBuilder = TerritoryTemplates.MapIcon,
+        Plan = (_, request) => new ScriptedPlan<PuzzleController>((controller, camera) => new TerritoryScriptedPlayer(controller, camera, request.Random)),
+        // The boards with the most cells pour the most balls and take the longest.
+        Cost = level => level.LevelData.areaIdsData.GridSize.x * level.LevelData.areaIdsData.GridSize.y,
+        Measure = (level, seed, _) => LevelDifficulty.Territory(level.LevelData, seed),
+        Describe = (level, played) =>
+        {
+            var size = level.LevelData.areaIdsData.GridSize;
+            string best = played.Difficulty?.BestPlay is { } b ? b.ToString().Replace("best play ", "", StringComparison.Ordinal) : "";
+            return new LevelFacts($"{size.x} x {size.y}", level.LevelData.playersData?.Length ?? 0, best, PoursBalls: true);
+        },
+    };
 
     /// <summary>The level in <paramref name="json"/>, or null with the reasons added to <paramref name="errors"/>.</summary>
     public static PuzzleLevelObj? Read(string file, string json, LevelTemplateSet templates, List<LevelFileError> errors)

@@ -8,7 +8,7 @@ namespace ColorClaim.Content;
 /// Reads one JSON object field by field: every field must be declared by a read, so an unknown field, a missing
 /// one, a repeated one or a value of the wrong kind is reported with its path instead of being guessed at.
 /// </summary>
-internal sealed class StrictJsonObject
+public sealed class StrictJsonObject
 {
     private readonly JsonElement element;
     private readonly HashSet<string> known = new(StringComparer.Ordinal);

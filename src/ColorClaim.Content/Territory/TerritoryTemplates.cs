@@ -13,6 +13,16 @@ namespace ColorClaim.Content;
 /// </summary>
 public static class TerritoryTemplates
 {
+    /// <summary>The kind's icon on the level map: a little board of four claimed areas.</summary>
+    public static SceneObject MapIcon(Scene scene, Transform node)
+    {
+        var board = UiNodes.Node(scene, "TerritoryIcon", node, UiNodes.Center, new Vector2(0f, 48f), new Vector2(56f, 40f));
+        Color[] owners = [new(1f, 1f, 1f, 0.95f), new(1f, 1f, 1f, 0.55f), new(1f, 1f, 1f, 0.55f), new(1f, 1f, 1f, 0.95f)];
+        for (int i = 0; i < 4; i++)
+            UiNodes.Node(scene, $"Cell{i}", board.Transform, UiNodes.TopLeft, new Vector2(i % 2 * 30f, i / 2 * 21f), new Vector2(26f, 19f)).Fill(owners[i], 0.3f);
+        return board.SceneObject;
+    }
+
     public static readonly Color CellColor = HexColor.Parse("#D9DDE4");
     public static readonly Color SelectionColor = HexColor.Parse("#FFE27A");
     public static readonly Color DarkSelectionColor = HexColor.Parse("#A7B0BE");

@@ -5,7 +5,6 @@ using ColorClaim.Engine.Rendering;
 using ColorClaim.Engine.UI;
 using ColorClaim.Game;
 using ColorClaim.Game.Balls;
-using ColorClaim.Game.Fluid;
 using ColorClaim.Game.Territory;
 using ColorClaim.Game.UI;
 
@@ -46,33 +45,28 @@ public sealed class AutoplaySession : IDisposable
         StartGameTime = Scene.Time.GameTime;
         startReal = Scene.Time.RealTime;
         Name = objects.LevelsManager.CurLevelData?.ToString() ?? $"#{index}";
-        if (fillTaps is { Count: > 0 }) this.fillTaps = fillTaps.ToList();
-        else if (randomPlayer is { } random)
-            this.fillTaps = Enumerable.Range(0, 400).Select(_ => new Vector2(random.Range(0f, 1f), random.Range(0f, 1f))).ToList();
-        else if (objects.LevelsManager.CurLevelData is FluidLevelObj fill) PlanFillTaps(fill.LevelData);
+        // A random player presses random surface points on a kind that presses on a surface.
+        if (fillTaps is not { Count: > 0 } && randomPlayer is { } random)
+            fillTaps = Enumerable.Range(0, 400).Select(_ => new Vector2(random.Range(0f, 1f), random.Range(0f, 1f))).ToList();
+        if (objects.LevelsManager.CurLevelData is { } level && LevelCatalog.KindOf(level) is { } kind)
+        {
+            var clock = WallTimer.StartNew();
+            plan = kind.PlanPlay(level, new ScriptedPlayRequest(fillTaps, randomPlayer));
+            PlanSeconds = clock.ElapsedSeconds;
+        }
     }
 
     /// <summary>Taps tried per side of the grid when a fill-colour level is surveyed.</summary>
     public const int SurveyGrid = 10;
 
-    /// <summary>For a fill-colour level: where taps were tried and how they ended; null for other levels.</summary>
-    public Tools.FluidTapSurvey.Result? Survey { get; private set; }
-    /// <summary>Real seconds the survey took (it runs before the level's first frame and is not in the play's time).</summary>
-    public double SurveySeconds { get; private set; }
+    /// <summary>Real seconds the level kind's planning took (it runs before the level's first frame and is not in
+    /// the play's time); a fill-colour level's plan surveys its taps.</summary>
+    public double PlanSeconds { get; private set; }
 
     private readonly UniformRandom? randomPlayer;
 
-    // Winning taps first, the clearest first; a press the level does not take moves on to the next one.
-    private List<Vector2> fillTaps = new();
-
-    private void PlanFillTaps(LevelData level)
-    {
-        var clock = WallTimer.StartNew();
-        Survey = Tools.FluidTapSurvey.Survey(level, SurveyGrid);
-        SurveySeconds = clock.ElapsedSeconds;
-        fillTaps = Survey.Taps.OrderByDescending(t => t.Wins).ThenByDescending(t => t.Margin).Select(t => t.Position).ToList();
-        if (fillTaps.Count == 0) fillTaps.Add(new Vector2(0.5f, 0.5f));
-    }
+    // The level's own kind says where to press; a level of no registered kind is left alone.
+    private readonly ScriptedPlan? plan;
 
     /// <summary>
     /// The world point on the top ray-cast plane over texture coordinate <paramref name="uv"/>: u runs along world
@@ -134,13 +128,12 @@ public sealed class AutoplaySession : IDisposable
     private LevelControllerBase? playerOf;
     private IScriptedPlayer? player;
 
-    // The level's own kind says where to press; a controller of no registered kind is left alone.
     private IScriptedPlayer? PlayerFor(LevelControllerBase controller)
     {
         if (!ReferenceEquals(controller, playerOf))
         {
             playerOf = controller;
-            player = LevelCatalog.KindOf(controller)?.ScriptedPlayer(controller, objects.Camera, fillTaps, randomPlayer);
+            player = plan?.Player(controller, objects.Camera);
         }
         return player;
     }
@@ -192,10 +185,10 @@ public sealed class AutoplaySession : IDisposable
         return new AutoplayResult(Index, Name, outcome, Scene.Time.GameTime - StartGameTime, Presses, balls, problems)
         {
             WallSeconds = wallSeconds,
-            WinningShare = Survey?.WinningShare,
+            WinningShare = plan?.WinningShare,
             PlayerShare = LevelStars.PlayerShare(objects.UIManager.GameScreen.ProgressBar, objects.LevelsManager.CurLevelController?.MainPlayerColor),
             Sides = LevelStars.Sides(objects.UIManager.GameScreen.ProgressBar),
-            SurveyedTaps = Survey?.Taps.Count ?? 0,
+            SurveyedTaps = plan?.TriedPresses ?? 0,
         };
     }
 

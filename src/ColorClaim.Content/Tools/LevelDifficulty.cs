@@ -23,14 +23,11 @@ public sealed record LevelDifficulty(double Value, int Games, int Seed, Territor
         return new LevelDifficulty(RandomLosses(rules, seed, games), games, seed, TerritorySolver.Solve(rules, budget));
     }
 
-    /// <summary>The difficulty of <paramref name="level"/>; a fill-colour level needs its survey's winning share.
-    /// Null for a level of neither kind, or a fill level without a share.</summary>
-    public static LevelDifficulty? Of(LevelObjBase level, int seed, double? winningShare) => level switch
-    {
-        PuzzleLevelObj territory => Territory(territory.LevelData, seed),
-        FluidLevelObj when winningShare is { } share => Fill(share),
-        _ => null,
-    };
+    /// <summary>The difficulty of <paramref name="level"/>, as its kind measures it; a kind that measures with its
+    /// scripted plan (fill colour) needs the plan's winning share. Null for a level of no kind, a kind that does
+    /// not measure, or a missing share.</summary>
+    public static LevelDifficulty? Of(LevelObjBase level, int seed, double? winningShare) =>
+        LevelCatalog.KindOf(level)?.Difficulty(level, seed, winningShare);
 
     public static LevelDifficulty Fill(double winningShare) => new(1 - winningShare, 0, 0, null);
 

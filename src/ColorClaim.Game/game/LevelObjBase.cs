@@ -13,6 +13,9 @@ public abstract class LevelObjBase
     /// <summary>The level's file as the level list names it ("territory/t01-first-claim.json"); the key of its
     /// records, so they follow the level wherever the list puts it. Empty for a level made in code.</summary>
     public string file = "";
+    /// <summary>The kind the level list read the level as ("territory"); empty for a level made in code, which is
+    /// then taken for the first kind that reads its asset class.</summary>
+    public string kind = "";
     public IObjectTemplate<LevelControllerBase>? levelTemplate;
     public CameraSettings cameraSettings;
 

@@ -74,7 +74,7 @@ public class LevelMap : BaseScreen
         {
             var state = i == next ? LevelMapNode.NodeState.Next
                 : game.IsWonPosition(i) ? LevelMapNode.NodeState.Won : LevelMapNode.NodeState.Locked;
-            nodes[i].Show(i, list[i] is FluidLevelObj, state, game.Records.StarsOf(list[i]));
+            nodes[i].Show(i, list[i], state, game.Records.StarsOf(list[i]));
         }
         if (starsText is not null) starsText.Text = LevelTexts.Stars(game.Records.TotalStars(list), list.Count * LevelStars.Max);
         if (roundText is not null)

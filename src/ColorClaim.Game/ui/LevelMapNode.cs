@@ -12,9 +12,12 @@ public class LevelMapNode : Component
     [Wired] public LayoutRect rect = null!;
     [Wired] public Image disc = null!;
     [Wired] public Label numberText = null!;
-    /// <summary>The kind's icons: one of them shows.</summary>
-    [Wired] public SceneObject territoryIcon = null!;
-    [Wired] public SceneObject fillIcon = null!;
+    /// <summary>An icon of a kind of level, and which levels are of that kind.</summary>
+    public readonly record struct KindIcon(Func<LevelObjBase, bool> Shows, SceneObject Icon);
+
+    /// <summary>The kinds' icons, one for each kind the template knows: the first that shows the level is on, the
+    /// others off (all off for a level of no kind here).</summary>
+    public readonly List<KindIcon> kindIcons = new();
     [Wired] public StarImage[] stars = [];
     /// <summary>A ring behind the next level's disc, pulsing.</summary>
     public Image? ring;
@@ -30,8 +33,10 @@ public class LevelMapNode : Component
     public int Position { get; private set; }
     public NodeState State { get; private set; }
     public int Stars { get; private set; }
+    /// <summary>The kind's icon on show, or null when none is.</summary>
+    public SceneObject? ShownIcon { get; private set; }
 
-    public void Show(int position, bool fill, NodeState state, int earned)
+    public void Show(int position, LevelObjBase level, NodeState state, int earned)
     {
         Position = position;
         State = state;
@@ -39,8 +44,13 @@ public class LevelMapNode : Component
         numberText.Text = (position + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         numberText.Color = state == NodeState.Locked ? new Color(1f, 1f, 1f, 0.6f) : Color.White;
         disc.Color = state switch { NodeState.Won => wonColor, NodeState.Next => nextColor, _ => lockedColor };
-        territoryIcon.SetActive(!fill);
-        fillIcon.SetActive(fill);
+        ShownIcon = null;
+        foreach (var (shows, icon) in kindIcons)
+        {
+            bool on = ShownIcon is null && shows(level);
+            if (on) ShownIcon = icon;
+            icon.SetActive(on);
+        }
         for (int i = 0; i < stars.Length; i++)
         {
             stars[i].SceneObject.SetActive(state != NodeState.Locked);
