@@ -110,78 +110,27 @@ public static class LevelTools
     public static IEnumerable<AutoplayResult> PlayAllHeadless(string? directory, IReadOnlyList<LevelObjBase> levels, int[] indices, TextWriter output,
         bool frameStats, int seed, int jobs)
     {
-        if (jobs > 1 && indices.Length > 1) return PlaySideBySide(directory, indices, Costliest(levels, indices), output, frameStats, seed, jobs);
+        if (jobs > 1 && indices.Length > 1) return new SideBySide(directory, levels, indices, frameStats, seed).Play(output, jobs);
         return indices.Select(index => PlayHeadless(levels, index, output, frameStats, seed));
     }
 
-    // The order in which side-by-side play starts the levels: the costliest first, as its kind reckons (the
-    // territory boards with the most cells), so that no long level starts last and runs on alone.
-    private static int[] Costliest(IReadOnlyList<LevelObjBase> levels, int[] indices) =>
-        Enumerable.Range(0, indices.Length)
-            .OrderByDescending(k => LevelCatalog.KindOf(levels[indices[k]])?.PlayCost(levels[indices[k]]) ?? 0)
-            .ThenBy(k => k).ToArray();
-
-    /// <summary>
-    /// Plays <paramref name="indices"/> on <paramref name="jobs"/> threads of their own, each taking the next level
-    /// of <paramref name="startOrder"/> (positions in <paramref name="indices"/>) when it is done with one; yields each level's result once its lines and those of every level before it have
-    /// been written. Each thread reads the level list itself, so no level data is shared between worlds, and steps
-    /// its worlds on that one thread: worlds stepped by the physics library's shared workers would wait for each other.
-    /// </summary>
-    private static IEnumerable<AutoplayResult> PlaySideBySide(string? directory, int[] indices, int[] startOrder, TextWriter output, bool frameStats, int seed, int jobs)
-    {
-        var texts = new string?[indices.Length];
-        var results = new AutoplayResult?[indices.Length];
-        var failures = new Exception?[indices.Length];
-        int next = -1;
-        var gate = new object();
-        var threads = Enumerable.Range(0, Math.Min(jobs, indices.Length)).Select(_ => new Thread(() =>
-        {
-            IReadOnlyList<LevelObjBase>? levels = null;
-            int taken;
-            while ((taken = Interlocked.Increment(ref next)) < indices.Length)
-            {
-                int k = startOrder[taken];
-                var text = new StringWriter();
-                try
-                {
-                    levels ??= Load(directory);
-                    results[k] = PlayHeadless(levels, indices[k], text, frameStats, seed, singleThreaded: true);
-                }
-                catch (Exception e)
-                {
-                    failures[k] = e;
-                }
-                lock (gate)
-                {
-                    texts[k] = text.ToString();
-                    Monitor.PulseAll(gate);
-                }
-            }
-        })
-        { IsBackground = true, Name = "autoplay" }).ToList();
-        foreach (var t in threads) t.Start();
-        for (int k = 0; k < indices.Length; k++)
-        {
-            string text;
-            lock (gate)
-            {
-                while (texts[k] is null) Monitor.Wait(gate);
-                text = texts[k]!;
-            }
-            output.Write(text);
-            if (failures[k] is { } failure) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
-            yield return results[k]!;
-        }
-        foreach (var t in threads) t.Join();
-    }
-
-    private static AutoplayResult PlayHeadless(IReadOnlyList<LevelObjBase> levels, int index, TextWriter output, bool frameStats, int seed, bool singleThreaded = false)
+    private static AutoplayResult PlayHeadless(IReadOnlyList<LevelObjBase> levels, int index, TextWriter output, bool frameStats, int seed)
     {
         // A difficulty that needs nothing of the play (a territory board's games and best play) is measured beside
         // it, on a thread of its own.
         var level = levels[index];
         var beside = LevelCatalog.KindOf(level) is { DifficultyNeedsPlan: false } kind ? Task.Run(() => kind.Difficulty(level, seed, null)) : null;
-        using var session = new AutoplaySession(levels, index, seed);
+        var (played, stats) = PlayOnly(levels, index, frameStats, seed, singleThreaded: false, survey: null);
+        var result = beside is null ? Measured(played, level, seed) : played with { Difficulty = beside.Result };
+        output.Write(Lines(result, stats));
+        return result;
+    }
+
+    // One level played to its result, and what --frame-stats adds to its line; the difficulty is left to the caller.
+    private static (AutoplayResult Played, string Stats) PlayOnly(IReadOnlyList<LevelObjBase> levels, int index, bool frameStats, int seed, bool singleThreaded,
+        FluidTapSurvey.Result? survey)
+    {
+        using var session = new AutoplaySession(levels, index, seed, survey: survey);
         var world = session.Scene.GetService<PhysicsWorld>();
         if (singleThreaded && world is not null) world.Multithreaded = false;
         var steps = frameStats ? new FrameStats() : null;
@@ -195,11 +144,219 @@ public static class LevelTools
             steps?.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
         }
         var played = session.Result(clock.Elapsed.TotalSeconds);
-        var result = beside is null ? Measured(played, level, seed) : played with { Difficulty = beside.Result };
-        output.WriteLine(result);
-        if (steps is not null) output.WriteLine($"     step {steps.Summary()}; peak {session.PeakBalls} balls");
-        if (physics is { LargestIsland: > 0 }) output.WriteLine($"     physics {physics.Summary()}");
-        return result;
+        var stats = new StringWriter();
+        if (steps is not null) stats.WriteLine($"     step {steps.Summary()}; peak {session.PeakBalls} balls");
+        if (physics is { LargestIsland: > 0 }) stats.WriteLine($"     physics {physics.Summary()}");
+        return (played, stats.ToString());
+    }
+
+    private static string Lines(AutoplayResult result, string stats) => result + Environment.NewLine + stats;
+
+    /// <summary>
+    /// The levels played side by side on a fixed number of threads of their own, the whole list's work cut into
+    /// pieces those threads take one after the other: each level's play (stepped on the one thread that took it:
+    /// worlds stepped by the physics library's shared workers would wait for each other), each difficulty that
+    /// needs nothing of the play, and each tap of each fill-colour level's survey, whose play waits for its last
+    /// tap. The costliest plays go first, as their kinds reckon (the territory boards with the most cells), then
+    /// the difficulties, then the taps, which keep every thread busy up to the end; a fill-colour level's play
+    /// goes before any piece left once its survey is done. Nothing else runs beside the threads, so they never
+    /// share a core, and the one that plays the longest board is not slowed by the rest.
+    /// </summary>
+    private sealed class SideBySide
+    {
+        private readonly string? directory;
+        private readonly IReadOnlyList<LevelObjBase> levels;
+        private readonly int[] indices;
+        private readonly bool frameStats;
+        private readonly int seed;
+        private readonly IReadOnlyList<System.Numerics.Vector2> tapPositions = FluidTapSurvey.Positions(AutoplaySession.SurveyGrid);
+
+        // Per position in indices, filled in by the threads under the gate.
+        private readonly (AutoplayResult Played, string Stats)?[] played;
+        private readonly bool[] measuredBeside;
+        private readonly LevelDifficulty?[] difficulty;
+        private readonly bool[] measured;
+        private readonly FluidTapSurvey.Tap?[]?[] taps;
+        private readonly int[] tapsLeft;
+        private readonly FluidTapSurvey.Result?[] surveys;
+        private readonly Exception?[] failures;
+
+        private readonly object gate = new();
+        // The pieces in the order they are taken, and the fill-colour plays whose surveys are done, taken first.
+        private readonly List<Action> queue = new();
+        private readonly Queue<int> readyPlays = new();
+        private int nextPiece;
+        private int piecesLeft;
+
+        public SideBySide(string? directory, IReadOnlyList<LevelObjBase> levels, int[] indices, bool frameStats, int seed)
+        {
+            this.directory = directory;
+            this.levels = levels;
+            this.indices = indices;
+            this.frameStats = frameStats;
+            this.seed = seed;
+            int n = indices.Length;
+            played = new (AutoplayResult, string)?[n];
+            measuredBeside = new bool[n];
+            difficulty = new LevelDifficulty?[n];
+            measured = new bool[n];
+            taps = new FluidTapSurvey.Tap?[]?[n];
+            tapsLeft = new int[n];
+            surveys = new FluidTapSurvey.Result?[n];
+            failures = new Exception?[n];
+
+            var costliest = Enumerable.Range(0, n).OrderByDescending(k => LevelCatalog.KindOf(Level(k))?.PlayCost(Level(k)) ?? 0).ThenBy(k => k).ToList();
+            var surveyed = costliest.Where(k => Level(k) is FluidLevelObj).ToHashSet();
+            foreach (int k in costliest)
+            {
+                measuredBeside[k] = LevelCatalog.KindOf(Level(k)) is { DifficultyNeedsPlan: false };
+                if (!surveyed.Contains(k)) queue.Add(() => Play(k));
+            }
+            foreach (int k in costliest)
+                if (measuredBeside[k]) queue.Add(() => Measure(k));
+            foreach (int k in Enumerable.Range(0, n).Where(surveyed.Contains))
+            {
+                taps[k] = new FluidTapSurvey.Tap?[tapPositions.Count];
+                tapsLeft[k] = tapPositions.Count;
+                for (int t = 0; t < tapPositions.Count; t++)
+                {
+                    int tap = t;
+                    queue.Add(() => Tap(k, tap));
+                }
+            }
+            // Each surveyed level's play joins the pieces once its survey is done.
+            piecesLeft = queue.Count + surveyed.Count;
+        }
+
+        private LevelObjBase Level(int k) => levels[indices[k]];
+
+        public IEnumerable<AutoplayResult> Play(TextWriter output, int jobs)
+        {
+            var threads = Enumerable.Range(0, Math.Min(jobs, piecesLeft)).Select(_ => new Thread(Work) { IsBackground = true, Name = "autoplay" }).ToList();
+            foreach (var t in threads) t.Start();
+            for (int k = 0; k < indices.Length; k++)
+            {
+                AutoplayResult result;
+                string stats;
+                lock (gate)
+                {
+                    while (failures[k] is null && !Done(k)) Monitor.Wait(gate);
+                    if (failures[k] is { } failure) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+                    (result, stats) = played[k]!.Value;
+                }
+                result = measuredBeside[k] ? result with { Difficulty = difficulty[k] } : Measured(result, Level(k), seed);
+                output.Write(Lines(result, stats));
+                yield return result;
+            }
+            foreach (var t in threads) t.Join();
+        }
+
+        private bool Done(int k) => played[k] is not null && (!measuredBeside[k] || measured[k]);
+
+        // Each thread reads the level list itself for the worlds it plays, so no level data is shared between
+        // worlds; the difficulties and the taps only read the levels, from the list read at the start.
+        [ThreadStatic]
+        private static IReadOnlyList<LevelObjBase>? threadLevels;
+
+        private void Work()
+        {
+            threadLevels = null;
+            while (true)
+            {
+                Action piece;
+                lock (gate)
+                {
+                    while (true)
+                    {
+                        if (readyPlays.TryDequeue(out int k))
+                        {
+                            piece = () => Play(k);
+                            break;
+                        }
+                        if (nextPiece < queue.Count)
+                        {
+                            piece = queue[nextPiece++];
+                            break;
+                        }
+                        if (piecesLeft == 0) return;
+                        Monitor.Wait(gate);
+                    }
+                }
+                piece();
+                lock (gate)
+                {
+                    piecesLeft--;
+                    Monitor.PulseAll(gate);
+                }
+            }
+        }
+
+        private void Play(int k)
+        {
+            if (Failed(k)) return;
+            try
+            {
+                threadLevels ??= Load(directory);
+                var result = PlayOnly(threadLevels, indices[k], frameStats, seed, singleThreaded: true, surveys[k]);
+                lock (gate) played[k] = result;
+            }
+            catch (Exception e)
+            {
+                Fail(k, e);
+            }
+        }
+
+        private void Measure(int k)
+        {
+            if (Failed(k)) return;
+            try
+            {
+                var d = LevelCatalog.KindOf(Level(k))!.Difficulty(Level(k), seed, null);
+                lock (gate)
+                {
+                    difficulty[k] = d;
+                    measured[k] = true;
+                }
+            }
+            catch (Exception e)
+            {
+                Fail(k, e);
+            }
+        }
+
+        private void Tap(int k, int t)
+        {
+            FluidTapSurvey.Tap? tap = null;
+            if (!Failed(k))
+            {
+                try
+                {
+                    tap = FluidTapSurvey.Play(((FluidLevelObj)Level(k)).LevelData, tapPositions[t]);
+                }
+                catch (Exception e)
+                {
+                    Fail(k, e);
+                }
+            }
+            lock (gate)
+            {
+                var all = taps[k]!;
+                all[t] = tap;
+                if (--tapsLeft[k] > 0) return;
+                surveys[k] = FluidTapSurvey.Collect(AutoplaySession.SurveyGrid, all);
+                readyPlays.Enqueue(k);
+            }
+        }
+
+        private bool Failed(int k)
+        {
+            lock (gate) return failures[k] is not null;
+        }
+
+        private void Fail(int k, Exception e)
+        {
+            lock (gate) failures[k] ??= e;
+        }
     }
 
     private static AutoplayResult Measured(AutoplayResult result, LevelObjBase level, int seed) =>

@@ -17,12 +17,12 @@ internal sealed class FillScriptedPlayer(FluidLevelController controller, Camera
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>The taps asked for, or else the survey's: winning taps first, the clearest first (the middle when
+    /// <summary>The taps asked for, or else the survey's (the one given, or one made now): winning taps first, the clearest first (the middle when
     /// none lands on the surface).</summary>
     public static ScriptedPlan Plan(LevelData level, ScriptedPlayRequest request)
     {
         if (request.Taps is { Count: > 0 } asked) return Playing(asked.ToList());
-        var survey = FluidTapSurvey.Survey(level, AutoplaySession.SurveyGrid);
+        var survey = request.Survey ?? FluidTapSurvey.Survey(level, AutoplaySession.SurveyGrid);
         var taps = survey.Taps.OrderByDescending(t => t.Wins).ThenByDescending(t => t.Margin).Select(t => t.Position).ToList();
         if (taps.Count == 0) taps.Add(new Vector2(0.5f, 0.5f));
         return Playing(taps, survey);

@@ -16,6 +16,8 @@ public sealed class SpreadSimulation
     private readonly uint[] texels;
     private readonly bool[] onFront;
     private List<int> front = new();
+    // The list the next pass's front is gathered in; the two swap every pass so no pass allocates one.
+    private List<int> spare = new();
     private readonly List<(int index, uint color)> changes = new();
     // Texels per packed colour, kept as texels change, so a caller can watch the race without counting.
     private readonly Dictionary<uint, int> tally = new();
@@ -26,8 +28,28 @@ public sealed class SpreadSimulation
         Width = width;
         Height = height;
         texels = new uint[image.Length];
-        for (int i = 0; i < texels.Length; i++) texels[i] = image[i].Packed;
         onFront = new bool[texels.Length];
+        Load(image);
+    }
+
+    /// <summary>
+    /// Starts over from <paramref name="image"/>, of this simulation's size, as a new simulation of it would: a survey
+    /// plays many taps on one surface, and each fresh simulation would cost a texture's worth of garbage.
+    /// </summary>
+    public void Reset(ReadOnlySpan<Color32> image)
+    {
+        if (image.Length != texels.Length) throw new ArgumentException($"{image.Length} texels given for {Width}x{Height}");
+        Array.Clear(onFront);
+        front.Clear();
+        changes.Clear();
+        tally.Clear();
+        PassNumber = 0;
+        Load(image);
+    }
+
+    private void Load(ReadOnlySpan<Color32> image)
+    {
+        for (int i = 0; i < texels.Length; i++) texels[i] = image[i].Packed;
         // Surfaces are long runs of one value: tallied run by run.
         int run = 0;
         for (int i = 0; i < texels.Length; i++)
@@ -91,7 +113,8 @@ public sealed class SpreadSimulation
         uint passSeed = ShaderHash.Mix((uint)PassNumber);
         PassNumber++;
         changes.Clear();
-        var next = new List<int>(front.Count);
+        var next = spare;
+        next.Clear();
         foreach (int i in front)
         {
             if (texels[i] != White)
@@ -104,6 +127,7 @@ public sealed class SpreadSimulation
             else next.Add(i);
         }
         foreach (var (i, _) in changes) onFront[i] = false;
+        spare = front;
         front = next;
         foreach (var (i, c) in changes) Set(i, c);
         foreach (var (i, _) in changes) AddNeighboursToFront(i);

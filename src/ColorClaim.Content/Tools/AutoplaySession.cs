@@ -31,8 +31,10 @@ public sealed class AutoplaySession : IDisposable
     /// the survey's best; each press the level does not take moves on to the next.</param>
     /// <param name="randomPlayerSeed">When set, the player is a random one instead: on a territory level it claims a
     /// random claimable area, on a fill-colour level it presses random points until one lands on the surface.</param>
+    /// <param name="survey">For a fill-colour level, its survey at <see cref="SurveyGrid"/> made beforehand (its taps
+    /// played side by side with other work), taken instead of surveying the level again.</param>
     public AutoplaySession(IReadOnlyList<LevelObjBase> levels, int index, int seed = 1, float maxSeconds = 180f,
-        IReadOnlyList<Vector2>? fillTaps = null, int? randomPlayerSeed = null)
+        IReadOnlyList<Vector2>? fillTaps = null, int? randomPlayerSeed = null, FluidTapSurvey.Result? survey = null)
     {
         if (randomPlayerSeed is int r) randomPlayer = new UniformRandom(r);
         Index = index;
@@ -51,7 +53,7 @@ public sealed class AutoplaySession : IDisposable
         if (objects.LevelsManager.CurLevelData is { } level && LevelCatalog.KindOf(level) is { } kind)
         {
             var clock = WallTimer.StartNew();
-            plan = kind.PlanPlay(level, new ScriptedPlayRequest(fillTaps, randomPlayer));
+            plan = kind.PlanPlay(level, new ScriptedPlayRequest(fillTaps, randomPlayer, survey));
             PlanSeconds = clock.ElapsedSeconds;
         }
     }

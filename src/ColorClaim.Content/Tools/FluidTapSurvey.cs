@@ -34,21 +34,40 @@ public static class FluidTapSurvey
     /// <summary>Tries taps at the centres of a <paramref name="grid"/> x <paramref name="grid"/> grid over the texture.</summary>
     public static Result Survey(LevelData level, int grid)
     {
-        var positions = new List<Vector2>();
+        var positions = Positions(grid);
+        var taps = new Tap?[positions.Count];
+        Parallel.For(0, positions.Count, k => taps[k] = Play(level, positions[k]));
+        return Collect(grid, taps);
+    }
+
+    /// <summary>The taps a survey of <paramref name="grid"/> tries, row by row: the centres of the grid's cells.</summary>
+    public static IReadOnlyList<Vector2> Positions(int grid)
+    {
+        var positions = new List<Vector2>(grid * grid);
         for (int j = 0; j < grid; j++)
             for (int i = 0; i < grid; i++)
                 positions.Add(new Vector2((i + 0.5f) / grid, (j + 0.5f) / grid));
-        var taps = new Tap?[positions.Count];
-        Parallel.For(0, positions.Count, k => taps[k] = Play(level, positions[k]));
-        return new Result(grid, taps.Where(t => t is not null).Select(t => t!.Value).ToList());
+        return positions;
     }
+
+    /// <summary>The survey made of <paramref name="played"/>, what <see cref="Play"/> gave for each of
+    /// <see cref="Positions"/> in its order; taps the level does not take are left out.</summary>
+    public static Result Collect(int grid, IEnumerable<Tap?> played) =>
+        new(grid, played.Where(t => t is not null).Select(t => t!.Value).ToList());
+
+    // Each thread keeps the simulation of its last tap and starts the next one over in it.
+    [ThreadStatic]
+    private static SpreadSimulation? lastSimulation;
 
     /// <summary>The level played out with the player's dot at <paramref name="tap"/>; null when the dot paints nothing.</summary>
     public static Tap? Play(LevelData level, Vector2 tap)
     {
         var image = level.setupData.fluidTexture ?? throw new ArgumentException("the level has no initialisation image");
         float brush = level.setupData.drawData.brushSize;
-        var sim = new SpreadSimulation(image.Pixels, image.Width, image.Height);
+        var sim = lastSimulation;
+        if (sim is null || sim.Width != image.Width || sim.Height != image.Height)
+            lastSimulation = sim = new SpreadSimulation(image.Pixels, image.Width, image.Height);
+        else sim.Reset(image.Pixels);
         var dots = level.startDotsData ?? [];
         foreach (var dot in dots) sim.DrawDot(dot.position, dot.color, brush);
 

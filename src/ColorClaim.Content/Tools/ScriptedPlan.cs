@@ -6,8 +6,9 @@ using ColorClaim.Game;
 namespace ColorClaim.Content.Tools;
 
 /// <summary>What the caller of a scripted play asks of it: the surface points to press on, in order, instead of
-/// the kind's own choice (null for its own), and, for a random player, where its draws come from.</summary>
-public sealed record ScriptedPlayRequest(IReadOnlyList<Vector2>? Taps, UniformRandom? Random);
+/// the kind's own choice (null for its own), for a random player, where its draws come from, and a survey of the
+/// level's taps already made (null to make one where the kind needs it).</summary>
+public sealed record ScriptedPlayRequest(IReadOnlyList<Vector2>? Taps, UniformRandom? Random, FluidTapSurvey.Result? Survey = null);
 
 /// <summary>
 /// A level kind's scripted play of one level, planned before the level's first frame: it makes the player once the

@@ -68,6 +68,30 @@ public class SpreadReplayTests
     }
 
     [Fact]
+    public void A_simulation_started_over_on_another_surface_plays_as_a_fresh_one()
+    {
+        // The first surface is left mid-spread, fronts and tallies full, before the second is played in the same simulation.
+        var star = SurfaceImage.FromMesh(FluidModels.Get(FluidModels.Star).Mesh);
+        var reused = new SpreadSimulation(star, SurfaceImage.DefaultSize, SurfaceImage.DefaultSize);
+        foreach (var (pos, color) in Dots) reused.DrawDot(pos, color, 0.025f);
+        for (int k = 0; k < 60; k++) reused.SpreadPass();
+
+        var half = FillFixture.HalfImage();
+        reused.Reset(half);
+        var fresh = new SpreadSimulation(half, SurfaceImage.DefaultSize, SurfaceImage.DefaultSize);
+        foreach (var sim in new[] { reused, fresh })
+        {
+            sim.DrawDot(new Vector2(0.2f, 0.5f), Dots[0].color, 0.025f);
+            sim.DrawDot(new Vector2(0.4f, 0.3f), Dots[1].color, 0.025f);
+        }
+        Assert.Equal(fresh.SpreadToEnd(), reused.SpreadToEnd());
+        Assert.Equal(fresh.PassNumber, reused.PassNumber);
+        Assert.True(fresh.Texels.SequenceEqual(reused.Texels), "the texels differ");
+        Assert.Equal(fresh.WhiteTexels, reused.WhiteTexels);
+        foreach (var (_, color) in Dots) Assert.Equal(fresh.TexelsOf(color), reused.TexelsOf(color));
+    }
+
+    [Fact]
     public void The_unreachable_count_is_the_white_a_real_spread_leaves()
     {
         var image = FillFixture.HalfImage();
