@@ -8,8 +8,9 @@ namespace ColorClaim.Content;
 /// <summary>
 /// One kind of level: the name a level list gives it, the controller its levels run on and the templates that build
 /// it, how its "levelData" is read, its icon on the map, how the scripted player plays it, and how the designers'
-/// tools measure it. Registered once with <see cref="LevelCatalog.Register"/>; nothing else in the game needs to
-/// know the kind. The header every kind shares (name, template, camera settings) is read here, so a level's
+/// tools measure it. Registered once in the level catalogue (the shipped kinds in its own list, others with
+/// <see cref="LevelCatalog.Register"/>); beyond the game manager's exact-class end, which the asset class meets,
+/// nothing else needs to know the kind. The header every kind shares (name, template, camera settings) is read here, so a level's
 /// template is always one of the kind's own controllers: a level handed to a controller of another kind would
 /// pass the checker and then never start.
 /// </summary>
