@@ -54,6 +54,7 @@ public sealed class RenderQueue
             meshesInUse.Add(mesh.Id);
             if (!r.Visible || r.SharedMaterial is not { } material || !r.IsActiveAndEnabled) continue;
             var m = r.Transform.LocalToWorld;
+            if (r.DrawOffset != Vector3.Zero) m.Translation += r.DrawOffset;
             if (cull && !InView(mesh.Bounds, m))
             {
                 Culled++;

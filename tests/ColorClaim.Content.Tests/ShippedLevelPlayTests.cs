@@ -112,6 +112,9 @@ public class ShippedLevelPlayTests
         game.Scene.RunFor(c.clickDeselectionAnimDuration + 0.1f, Dt);
 
         Assert.Equal(c.mainPlayerIndex, c.puzzleMap.MapAreas.GetAreaByID(target.areaID).playerID);
+        // The claimed cells' colour may still be settling from the claim's pop; the others' highlight is gone.
+        Assert.All(claimable.Where(cell => cell.areaID != target.areaID), cell => Assert.Same(cell.defaultMaterial, cell.meshRenderer!.SharedMaterial));
+        game.Scene.RunFor(c.claimPopTime, Dt);
         Assert.All(claimable, cell => Assert.Same(cell.defaultMaterial, cell.meshRenderer!.SharedMaterial));
         Assert.All(c.puzzleMap.MapAreas.GetAreaByID(target.areaID).cellsList, cell => Assert.Same(c.players[c.mainPlayerIndex].ownedCellMaterial, cell.defaultMaterial));
     }

@@ -4,6 +4,7 @@ using ColorClaim.Content.Tools;
 using ColorClaim.Engine;
 using ColorClaim.Engine.Physics;
 using ColorClaim.Game;
+using ColorClaim.Game.Balls;
 using ColorClaim.Game.Common;
 using ColorClaim.Game.Territory;
 using ColorClaim.Game.UI;
@@ -245,6 +246,134 @@ public class TalkBackTests
         Assert.Null(c.PoppingMaterial);
         Assert.All(area.cellsList, cell => Assert.Same(c.players[c.mainPlayerIndex].ownedCellMaterial, cell.meshRenderer!.SharedMaterial));
         Assert.True(Vector3.Distance(camera.Position, pose) < 1e-4f, $"the camera stayed {Vector3.Distance(camera.Position, pose)} off");
+    }
+
+    [Fact]
+    public void A_claim_made_while_the_claimable_areas_pulse_pops_too_and_settles_in_the_owned_tint()
+    {
+        using var level = new FillCoverageTests.PlayedLevel(Ring, seed: 5);
+        var c = level.Controller;
+        Assert.True(level.Scene.RunUntil(() => c.IsCueShown, c.idleCueTime + 5f));
+        var area = c.puzzleMap.MapAreas.GetAreaByID(c.puzzleMap.Cells[Claimable.x, Claimable.y].areaID);
+        Assert.All(area.cellsList, cell => Assert.Same(cell.selectedMaterial, cell.meshRenderer!.SharedMaterial));
+        var others = c.availableTurnAreas.Where(a => !ReferenceEquals(a, area)).SelectMany(a => a.cellsList).ToList();
+
+        level.Press(Claimable.x, Claimable.y);
+        level.Scene.Step(Dt);
+        level.Scene.Step(Dt);
+        Assert.NotNull(c.PoppingMaterial);
+        Assert.All(area.cellsList, cell => Assert.Same(c.PoppingMaterial, cell.meshRenderer!.SharedMaterial));
+        // The highlight fades out meanwhile; the claimed cells go on settling, then wear their owner's tint.
+        float half = level.Scene.Time.GameTime + c.claimPopTime * 0.5f;
+        level.Scene.RunUntil(() => level.Scene.Time.GameTime >= half, 1f);
+        Assert.All(area.cellsList, cell => Assert.Same(c.PoppingMaterial, cell.meshRenderer!.SharedMaterial));
+        level.Scene.RunFor(c.claimPopTime);
+        Assert.Null(c.PoppingMaterial);
+        Assert.All(area.cellsList, cell => Assert.Same(c.players[c.mainPlayerIndex].ownedCellMaterial, cell.meshRenderer!.SharedMaterial));
+        Assert.NotEmpty(others);
+        Assert.All(others, cell => Assert.Same(cell.defaultMaterial, cell.meshRenderer!.SharedMaterial));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_first_balls_of_a_claim_drop_in_and_hop_once_unless_motion_is_reduced(bool reduced)
+    {
+        using var level = new FillCoverageTests.PlayedLevel(Ring, seed: 5);
+        if (reduced) PauseMenu.Instance!.ToggleMotion();
+        var c = level.Controller;
+        level.Scene.Step(Dt);
+        var source = c.puzzleMap.MapAreas.GetAreaByID(c.puzzleMap.Cells[Claimable.x, Claimable.y].areaID).spawnSource!;
+
+        level.Press(Claimable.x, Claimable.y);
+        var drawn = new Dictionary<ClonedBall, List<float>>();
+        for (int i = 0; i < 60; i++)
+        {
+            level.Scene.Step(Dt);
+            foreach (var b in source.ballsList)
+            {
+                if (!drawn.TryGetValue(b, out var heights)) drawn[b] = heights = new();
+                heights.Add(b.meshRenderer.DrawOffset.Y);
+                // The drawing alone moves: it stays straight above the ball.
+                Assert.Equal(0f, b.meshRenderer.DrawOffset.X);
+                Assert.Equal(0f, b.meshRenderer.DrawOffset.Z);
+            }
+        }
+
+        var dropped = source.ballsList.Where(b => drawn[b].Any(h => h != 0f)).ToList();
+        if (reduced)
+        {
+            Assert.Empty(dropped);
+            return;
+        }
+        Assert.True(source.ballsList.Count > source.droppingBalls, "the claim poured too few balls to tell");
+        Assert.Equal(source.ballsList.Take(source.droppingBalls), dropped);
+        foreach (var b in dropped)
+        {
+            var h = drawn[b];
+            // Seen first high up; falling until it lands; then up once, no higher than the hop, and down to rest.
+            Assert.Equal(b.dropHeight, h[0], 3);
+            int landed = 1;
+            while (h[landed] < h[landed - 1]) landed++;
+            Assert.True(h[landed - 1] < b.hopHeight, $"the drawing turned at {h[landed - 1]}, before landing");
+            int top = landed;
+            while (h[top + 1] > h[top]) top++;
+            Assert.InRange(h[top], b.hopHeight * 0.5f, b.hopHeight);
+            Assert.All(h.Skip(top + 1).Zip(h.Skip(top + 2)), pair => Assert.True(pair.Second <= pair.First, "a second hop"));
+            Assert.Equal(0f, h[^1]);
+            Assert.False(b.IsDropping);
+        }
+    }
+
+    [Fact]
+    public void A_claim_plays_the_same_with_its_flourishes_as_with_reduced_motion()
+    {
+        // The drop, the floor's pop and the camera's nudge are drawing only: every ball ends where it would without them.
+        string Play(bool reduced)
+        {
+            using var level = new FillCoverageTests.PlayedLevel(Ring, seed: 5);
+            if (reduced) PauseMenu.Instance!.ToggleMotion();
+            level.Scene.Step(Dt);
+            level.Press(Claimable.x, Claimable.y);
+            bool dropping = false;
+            level.Scene.RunUntil(() =>
+            {
+                dropping |= level.Scene.FindAll<ClonedBall>().Any(b => b.IsDropping);
+                return false;
+            }, 3f);
+            Assert.Equal(!reduced, dropping);
+            return PlayFingerprint.Text(level.Scene);
+        }
+        Assert.Equal(Play(reduced: true), Play(reduced: false));
+    }
+
+    [Fact]
+    public void Every_claim_asks_for_the_claim_sound_once_also_when_the_walled_in_rest_goes_at_once()
+    {
+        using var level = new FillCoverageTests.PlayedLevel(FillCoverageTests.IndexOf("Archipelago"), seed: 1);
+        var c = level.Controller;
+        var audio = level.Scene.Audio;
+        int Owned() => c.puzzleMap.MapAreas.GetAreasDictionary().Values.Count(a => a.playerID >= 0);
+        int owned = Owned(), heard = audio.Played.Count, presses = 0, mostAtOnce = 0;
+        Assert.True(level.Scene.RunUntil(() =>
+        {
+            // Played drops its older half when full; what came this frame is what follows the entries kept.
+            int kept = audio.Played.Count >= heard ? heard : heard - AudioOutput.PlayedKept / 2;
+            int claimCues = audio.Played.Skip(kept).Count(cue => cue == SoundCues.Claim);
+            int claimed = Owned() - owned;
+            Assert.Equal(claimed > 0 ? 1 : 0, claimCues);
+            mostAtOnce = Math.Max(mostAtOnce, claimed);
+            (owned, heard) = (Owned(), audio.Played.Count);
+            if (c.IsHumanTurn && level.Scene.Pointer.Script!.Pending == 0 && c.availableTurnAreas.Count > 0)
+            {
+                var cells = c.availableTurnAreas.OrderByDescending(a => a.cellsList.Count).SelectMany(a => a.cellsList).ToList();
+                var p = AutoplaySession.PressPoint(level.Objects.Camera, cells[presses++ % cells.Count]);
+                level.Scene.Pointer.Script.Press(p.X, p.Y);
+            }
+            return level.Ended;
+        }, 240f));
+        Assert.StartsWith("Walled in: the rest is ", c.WalledInSaid);
+        Assert.True(mostAtOnce > 1, "the rest was not handed out at once");
     }
 
     public static TheoryData<bool, string> Refusals() => new()

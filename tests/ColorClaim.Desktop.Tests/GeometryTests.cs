@@ -180,6 +180,26 @@ public sealed class GeometryTests
     }
 
     [Fact]
+    public void A_draw_offset_moves_only_the_drawing_in_world_units()
+    {
+        var scene = new Scene(logSink: new MemoryLogSink());
+        var cam = scene.CreateObject("cam").AddComponent<Camera>();
+        var r = Renderer(scene, MeshBuilder.Sphere(), new Material("red", Material.DefaultShader, Color.Red), new Vector3(1, 2, 5));
+        // Scaled and turned: the offset still goes straight up in the world, not along the object's own axes.
+        r.Transform.LocalScale = new Vector3(0.4f, 0.4f, 0.4f);
+        r.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
+        var drawn = r.Transform.LocalToWorld;
+        r.DrawOffset = new Vector3(0, 0.25f, 0);
+
+        var q = new RenderQueue();
+        q.Build(scene, cam);
+        var m = Assert.Single(Assert.Single(q.Batches).Transforms);
+        Assert.Equal(new Vector3(1, 2.25f, 5), m.Translation);
+        Assert.Equal(drawn with { M41 = 0, M42 = 0, M43 = 0 }, m with { M41 = 0, M42 = 0, M43 = 0 });
+        Assert.Equal(new Vector3(1, 2, 5), r.Transform.Position);
+    }
+
+    [Fact]
     public void Large_meshes_split_into_parts_that_keep_every_triangle()
     {
         var mesh = MeshBuilder.Plane(10, 10, 40); // 1681 vertices, 3200 triangles

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace ColorClaim.Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's transform.</summary>
@@ -33,6 +35,10 @@ public sealed class MeshRenderer : Component
         }
         set => SharedMaterial = value;
     }
+
+    /// <summary>A shift of the drawing alone, in world units: the mesh is drawn this far from its transform, while
+    /// physics, queries and everything else keep to the transform. For a flourish that must not touch play.</summary>
+    public Vector3 DrawOffset { get; set; }
 
     /// <summary>Drawn only when enabled on an active object and this flag is set.</summary>
     public bool Visible { get; set; } = true;

@@ -32,6 +32,9 @@ public sealed class BallSpawnSource : Component, ITriggerListener
     /// <summary>True while the source's own body is simulated (not kinematic).</summary>
     public bool IsSimulating => !rb.IsKinematic;
 
+    /// <summary>The first balls of a pour drop in with a hop (<see cref="ClonedBall.DropIn"/>): a claim lands with weight.</summary>
+    public int droppingBalls = 6;
+
     /// <summary>Seconds between two pour sounds while balls are poured.</summary>
     public float pourSoundInterval = 0.25f;
     private float lastPourSound = float.NegativeInfinity;
@@ -153,5 +156,6 @@ public sealed class BallSpawnSource : Component, ITriggerListener
         ball.myTransform.LocalScale = myTransform.LocalScale;
         ball.meshRenderer.SharedMaterial = ballMat;
         ballsList.Add(ball);
+        if (ballsList.Count <= droppingBalls) ball.DropIn();
     }
 }

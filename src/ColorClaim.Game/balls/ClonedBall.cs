@@ -3,13 +3,15 @@ using System.Numerics;
 using ColorClaim.Engine;
 using ColorClaim.Engine.Physics;
 using ColorClaim.Engine.Rendering;
+using ColorClaim.Game.UI;
 
 namespace ColorClaim.Game.Balls;
 
 /// <summary>
 /// A ball poured by a <see cref="BallSpawnSource"/> (and the source itself): the references the source works
 /// through, and the end-of-level animation that lifts the ball, gives it the winner's material and drops it back,
-/// starting later the farther the ball is from the centre of the board.
+/// starting later the farther the ball is from the centre of the board. One of the first balls of a claim also
+/// drops in: its drawing falls from above onto the ball and hops once, while the ball's body is never moved.
 /// </summary>
 public sealed class ClonedBall : Component
 {
@@ -25,6 +27,55 @@ public sealed class ClonedBall : Component
     public bool loopAnimation;
     public bool coloredToWinColor;
     public Material? endMaterial;
+
+    /// <summary>How far above the ball a dropping ball's drawing appears, in world units.</summary>
+    public float dropHeight = 0.7f;
+    /// <summary>Seconds the drawing takes to fall onto the ball.</summary>
+    public float dropTime = 0.16f;
+    /// <summary>Height of the one hop after the drawing lands, in world units.</summary>
+    public float hopHeight = 0.14f;
+    public float hopTime = 0.18f;
+
+    /// <summary>True while the ball's drawing drops in and hops.</summary>
+    public bool IsDropping { get; private set; }
+
+    /// <summary>Drops the ball's drawing in from above with one hop on landing. Only the renderer's draw offset moves,
+    /// so play is the same with or without it; reduced motion leaves it out, also when it is asked for midway.</summary>
+    public void DropIn()
+    {
+        if (Motion.Reduced || meshRenderer is null || dropTime + hopTime <= 0f) return;
+        // Up at once: the ball is not drawn on the floor for a frame before it falls.
+        meshRenderer.DrawOffset = new Vector3(0f, DropOffset(0f), 0f);
+        IsDropping = true;
+        StartRoutine(DropInCo());
+    }
+
+    /// <summary>The drawing's height above the ball <paramref name="t"/> seconds into the drop: a fall that speeds up
+    /// as under gravity, then one hop of <see cref="hopHeight"/>, then none.</summary>
+    public float DropOffset(float t)
+    {
+        if (t < 0f) t = 0f;
+        if (t < dropTime)
+        {
+            float f = t / dropTime;
+            return dropHeight * (1f - f * f);
+        }
+        float s = (t - dropTime) / hopTime;
+        return s >= 1f ? 0f : 4f * hopHeight * s * (1f - s);
+    }
+
+    private IEnumerator DropInCo()
+    {
+        float t = 0f;
+        while (t < dropTime + hopTime && !Motion.Reduced)
+        {
+            yield return Wait.Frame;
+            t += Scene.Time.DeltaTime;
+            meshRenderer.DrawOffset = new Vector3(0f, DropOffset(t), 0f);
+        }
+        meshRenderer.DrawOffset = Vector3.Zero;
+        IsDropping = false;
+    }
 
     public void RunEndAnimate()
     {

@@ -68,8 +68,14 @@ public partial class PuzzleController
         if (settled is null) yield break;
         var pop = new Material(settled.Name + " Pop", settled.ShaderName, owner.data.ballsMat.Color);
         PoppingMaterial = pop;
+        // Every cell of the claim pops, also one still wearing the pulsing highlight of the claimable areas: the
+        // highlight's fade-out leaves the claimed cells alone (see CellsDeselectAnim).
         foreach (var c in area.cellsList)
-            if (c.meshRenderer is not null && ReferenceEquals(c.meshRenderer.SharedMaterial, settled)) c.meshRenderer.SharedMaterial = pop;
+        {
+            if (c.meshRenderer is null) continue;
+            c.meshRenderer.SharedMaterial = pop;
+            popping.Add(c);
+        }
         float t = 0f;
         while (t < 1f)
         {
@@ -78,7 +84,10 @@ public partial class PuzzleController
             yield return Wait.Frame;
         }
         foreach (var c in area.cellsList)
+        {
+            popping.Remove(c);
             if (c.meshRenderer is not null && ReferenceEquals(c.meshRenderer.SharedMaterial, pop)) c.meshRenderer.SharedMaterial = c.defaultMaterial;
+        }
         if (ReferenceEquals(PoppingMaterial, pop)) PoppingMaterial = null;
     }
 
@@ -91,6 +100,9 @@ public partial class PuzzleController
             return RefusedTheirs(PlayerPalette.NameOf(players[area.playerID].data.ballsMat.Color));
         return RefusedNotClaimable;
     }
+
+    // Cells whose claim's colour is still settling.
+    private readonly HashSet<PuzzleCell> popping = new();
 
     private PuzzleMapAreas.Area? hoveredArea;
     private bool tutorShown;

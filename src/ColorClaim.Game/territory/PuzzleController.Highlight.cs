@@ -48,7 +48,7 @@ public partial class PuzzleController
         yield return changeColorAnim;
         foreach (var area in areas)
             foreach (var cell in area.cellsList)
-                cell.Deselect();
+                if (!popping.Contains(cell)) cell.Deselect();
     }
 
     private IEnumerator CellsRecolorAnim(Color startColor, Color endColor, float duration)

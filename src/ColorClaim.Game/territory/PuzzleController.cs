@@ -187,7 +187,9 @@ public partial class PuzzleController : LevelControllerBase
     {
         playerController.SetIsEnable(false);
         SetHovered(null);
-        Scene.Audio.Play(SoundCues.Claim);
+        // The rest of a walled-in board is claimed area by area in one frame: it is heard as one claim.
+        if (claimHeardFrame != Scene.Time.FrameCount) Scene.Audio.Play(SoundCues.Claim);
+        claimHeardFrame = Scene.Time.FrameCount;
         if (playerTurnIndex == mainPlayerIndex) DeselectAvailableCells();
         if (endTurnMode == EndTurnMode.WaitingForEndFill)
         {
@@ -201,6 +203,8 @@ public partial class PuzzleController : LevelControllerBase
         UpdateProgressBarProgress();
         LandClaim(area, players[playerTurnIndex]);
     }
+
+    private int claimHeardFrame = -1;
 
     private IEnumerator WaitNextTurn()
     {

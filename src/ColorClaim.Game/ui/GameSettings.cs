@@ -16,7 +16,8 @@ public sealed class GameSettings
     public bool SoundOn { get; private set; } = true;
     public bool MusicOn { get; private set; } = true;
     public bool ColorBlindPalette { get; private set; }
-    /// <summary>Leaves out the movement that only decorates: a claim's pop of colour and the camera's nudge.</summary>
+    /// <summary>Leaves out the movement that only decorates: a claim's pop of colour, its first balls' drop and the
+    /// camera's nudge.</summary>
     public bool ReduceMotion { get; private set; }
 
     public static GameSettings Load(Preferences prefs)
