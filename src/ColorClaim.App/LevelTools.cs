@@ -15,6 +15,11 @@ public static class LevelTools
     public static IReadOnlyList<LevelObjBase> Load(string? directory) =>
         directory is null ? LevelCatalog.LoadDefault() : LevelCatalog.Load(Path.GetFullPath(directory), ContentTemplates.Levels);
 
+    // As Load, the surface images kept in images for every list read with it.
+    private static IReadOnlyList<LevelObjBase> Load(string? directory, LevelImages images) =>
+        directory is null ? LevelCatalog.Load(LevelCatalog.DefaultDirectory, LevelCatalog.Templates, images)
+            : LevelCatalog.Load(Path.GetFullPath(directory), ContentTemplates.Levels, images);
+
     public static int Check(string? directory, TextWriter output, TextWriter error)
     {
         string dir = directory is null ? LevelCatalog.DefaultDirectory : Path.GetFullPath(directory);
@@ -254,7 +259,11 @@ public static class LevelTools
         private bool Done(int k) => played[k] is not null && (!measuredBeside[k] || measured[k]);
 
         // Each thread reads the level list itself for the worlds it plays, so no level data is shared between
-        // worlds; the difficulties and the taps only read the levels, from the list read at the start.
+        // worlds but the surface images, which nothing changes and which would cost every thread their decoding
+        // and the garbage collector a texture's worth each; the difficulties and the taps only read the levels,
+        // from the list read at the start.
+        private readonly LevelImages images = new();
+
         [ThreadStatic]
         private static IReadOnlyList<LevelObjBase>? threadLevels;
 
@@ -296,7 +305,7 @@ public static class LevelTools
             if (Failed(k)) return;
             try
             {
-                threadLevels ??= Load(directory);
+                threadLevels ??= Load(directory, images);
                 var result = PlayOnly(threadLevels, indices[k], frameStats, seed, singleThreaded: true, surveys[k]);
                 lock (gate) played[k] = result;
             }

@@ -15,12 +15,18 @@ public sealed class SpreadSimulation
     private const uint White = FillColorProgram.White;
     private readonly uint[] texels;
     private readonly bool[] onFront;
+    // How far each of the pass's eight neighbours lies in the texel array.
+    private readonly int[] neighbour;
     private List<int> front = new();
     // The list the next pass's front is gathered in; the two swap every pass so no pass allocates one.
     private List<int> spare = new();
     private readonly List<(int index, uint color)> changes = new();
     // Texels per packed colour, kept as texels change, so a caller can watch the race without counting.
-    private readonly Dictionary<uint, int> tally = new();
+    // A surface holds a handful of colours, so the tally is a short list searched from the front, far cheaper than
+    // a dictionary for the two updates every painted texel makes.
+    private uint[] tallyColors = new uint[8];
+    private int[] tallyCounts = new int[8];
+    private int tallied;
 
     public SpreadSimulation(ReadOnlySpan<Color32> image, int width, int height)
     {
@@ -29,6 +35,8 @@ public sealed class SpreadSimulation
         Height = height;
         texels = new uint[image.Length];
         onFront = new bool[texels.Length];
+        neighbour = new int[FillColorProgram.Dx.Length];
+        for (int d = 0; d < neighbour.Length; d++) neighbour[d] = FillColorProgram.Dy[d] * width + FillColorProgram.Dx[d];
         Load(image);
     }
 
@@ -42,7 +50,7 @@ public sealed class SpreadSimulation
         Array.Clear(onFront);
         front.Clear();
         changes.Clear();
-        tally.Clear();
+        tallied = 0;
         PassNumber = 0;
         Load(image);
     }
@@ -62,16 +70,35 @@ public sealed class SpreadSimulation
     }
 
     /// <summary>Texels that hold exactly <paramref name="color"/> right now, over the whole texture.</summary>
-    public int TexelsOf(Color color) => tally.GetValueOrDefault(color.ToColor32().Packed);
+    public int TexelsOf(Color color) => Tallied(color.ToColor32().Packed);
 
-    public int WhiteTexels => tally.GetValueOrDefault(White);
+    public int WhiteTexels => Tallied(White);
+
+    private int Tallied(uint color)
+    {
+        for (int k = 0; k < tallied; k++)
+            if (tallyColors[k] == color) return tallyCounts[k];
+        return 0;
+    }
 
     /// <summary>No white texel lies next to paint: further passes change nothing.</summary>
     public bool Settled => front.Count == 0;
 
     private void Tally(uint color, int change)
     {
-        tally[color] = tally.GetValueOrDefault(color) + change;
+        for (int k = 0; k < tallied; k++)
+            if (tallyColors[k] == color)
+            {
+                tallyCounts[k] += change;
+                return;
+            }
+        if (tallied == tallyColors.Length)
+        {
+            Array.Resize(ref tallyColors, tallied * 2);
+            Array.Resize(ref tallyCounts, tallied * 2);
+        }
+        tallyColors[tallied] = color;
+        tallyCounts[tallied++] = change;
     }
 
     private void Set(int i, uint color)
@@ -115,22 +142,25 @@ public sealed class SpreadSimulation
         changes.Clear();
         var next = spare;
         next.Clear();
-        foreach (int i in front)
+        uint width = (uint)Width;
+        foreach (int i in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(front))
         {
             if (texels[i] != White)
             {
                 onFront[i] = false;
                 continue;
             }
-            uint c = Spread(i % Width, i / Width, passSeed);
+            int y = (int)((uint)i / width);
+            uint c = Spread(i - y * Width, y, passSeed);
             if (c != White) changes.Add((i, c));
             else next.Add(i);
         }
-        foreach (var (i, _) in changes) onFront[i] = false;
+        var changed = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(changes);
+        foreach (var (i, _) in changed) onFront[i] = false;
         spare = front;
         front = next;
-        foreach (var (i, c) in changes) Set(i, c);
-        foreach (var (i, _) in changes) AddNeighboursToFront(i);
+        foreach (var (i, c) in changed) Set(i, c);
+        foreach (var (i, _) in changed) AddNeighboursToFront(i);
         return changes.Count > 0;
     }
 
@@ -168,14 +198,15 @@ public sealed class SpreadSimulation
 
     private void AddNeighboursToFront(int i)
     {
-        int x = i % Width, y = i / Width;
+        int y = (int)((uint)i / (uint)Width), x = i - y * Width;
         var dx = FillColorProgram.Dx;
         var dy = FillColorProgram.Dy;
+        // Away from the edges every neighbour is inside: only the texels of the outer ring need their bounds checked.
+        bool inside = (uint)(x - 1) < (uint)(Width - 2) && (uint)(y - 1) < (uint)(Height - 2);
         for (int d = 0; d < dx.Length; d++)
         {
-            int nx = x + dx[d], ny = y + dy[d];
-            if ((uint)nx >= (uint)Width || (uint)ny >= (uint)Height) continue;
-            int n = ny * Width + nx;
+            if (!inside && ((uint)(x + dx[d]) >= (uint)Width || (uint)(y + dy[d]) >= (uint)Height)) continue;
+            int n = i + neighbour[d];
             if (onFront[n] || texels[n] != White) continue;
             onFront[n] = true;
             front.Add(n);
@@ -188,17 +219,22 @@ public sealed class SpreadSimulation
         uint hash = ShaderHash.Mix((uint)x + ShaderHash.Mix((uint)y + passSeed));
         var dx = FillColorProgram.Dx;
         var dy = FillColorProgram.Dy;
-        var threshold = FillColorProgram.Threshold;
+        var direction = SampleDirection;
+        int i = y * Width + x;
+        bool inside = (uint)(x - 1) < (uint)(Width - 2) && (uint)(y - 1) < (uint)(Height - 2);
         for (int k = 0; k < FillColorProgram.Samples; k++)
         {
-            uint s = (hash >> (8 * k)) & 255u;
-            int d = (int)(s & 7u);
-            if (s >> 3 >= threshold[d]) continue;
-            int nx = x + dx[d], ny = y + dy[d];
-            if ((uint)nx >= (uint)Width || (uint)ny >= (uint)Height) continue;
-            uint n = texels[ny * Width + nx];
+            int d = direction[(int)((hash >> (8 * k)) & 255u)];
+            if (d < 0) continue;
+            if (!inside && ((uint)(x + dx[d]) >= (uint)Width || (uint)(y + dy[d]) >= (uint)Height)) continue;
+            uint n = texels[i + neighbour[d]];
             if (n != White && n >> 24 != 0) return n;
         }
         return White;
     }
+
+    // What one byte of the hash samples: the neighbour's direction (its low three bits) when the roll (its upper
+    // five) is under that direction's threshold, else -1; looked up once instead of tested for every sample.
+    private static readonly sbyte[] SampleDirection = Enumerable.Range(0, 256)
+        .Select(s => (sbyte)((uint)s >> 3 < FillColorProgram.Threshold[s & 7] ? s & 7 : -1)).ToArray();
 }

@@ -76,10 +76,14 @@ public static class LevelCatalog
     /// <remarks>The game's load leaves out what only the level checker needs: the unreachable white count of each
     /// fill-colour image is worked out again from the image by <see cref="Validate(ContentFolder, LevelTemplateSet, out IReadOnlyList{LevelObjBase})"/>
     /// (the level checker and the shipped levels' tests), not at every start.</remarks>
-    public static IReadOnlyList<LevelObjBase> Load(string directory, LevelTemplateSet templates)
+    public static IReadOnlyList<LevelObjBase> Load(string directory, LevelTemplateSet templates) => Load(directory, templates, new LevelImages());
+
+    /// <summary>As <see cref="Load(string, LevelTemplateSet)"/>, with the surface images kept in <paramref name="images"/>
+    /// for every list read with it.</summary>
+    public static IReadOnlyList<LevelObjBase> Load(string directory, LevelTemplateSet templates, LevelImages images)
     {
         var errors = new List<LevelFileError>();
-        var levels = Read(new ContentFolder(directory), templates, errors, recount: false);
+        var levels = Read(new ContentFolder(directory), templates, errors, recount: false, images);
         if (errors.Count > 0) throw new LevelLoadException(errors);
         return levels;
     }
@@ -107,11 +111,11 @@ public static class LevelCatalog
     /// </summary>
     public const int MaxListEntries = 10_000;
 
-    private static List<LevelObjBase> Read(ContentFolder files, LevelTemplateSet templates, List<LevelFileError> errors, bool recount = true)
+    private static List<LevelObjBase> Read(ContentFolder files, LevelTemplateSet templates, List<LevelFileError> errors, bool recount = true, LevelImages? images = null)
     {
         var levels = new List<LevelObjBase>();
         var kinds = registry.ByName;
-        var sources = new LevelSources(files, templates) { RecountsDerivedFields = recount };
+        var sources = new LevelSources(files, templates) { RecountsDerivedFields = recount, Images = images ?? new LevelImages() };
         var entries = ReadList(files, kinds, errors);
         // A file named by many entries is read and checked once: its level (or its errors) serve every entry.
         var distinct = entries.Distinct().ToList();

@@ -9,8 +9,6 @@ namespace ColorClaim.Content;
 /// </summary>
 public sealed class LevelSources(ContentFolder files, LevelTemplateSet templates)
 {
-    // Level files are read side by side: the first to ask for an image decodes it, the others wait for it.
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<SurfaceImageFile>> images = new(StringComparer.Ordinal);
 
     public LevelSources(string levelsDirectory, LevelTemplateSet templates) : this(new ContentFolder(levelsDirectory), templates) { }
 
@@ -23,7 +21,23 @@ public sealed class LevelSources(ContentFolder files, LevelTemplateSet templates
     /// out again and checked against the file: for the level checker, not for every start of the game.</summary>
     public bool RecountsDerivedFields { get; init; } = true;
 
+    /// <summary>Where the images read are kept: by default for this list alone; given, shared with the other lists
+    /// read with it.</summary>
+    public LevelImages Images { get; init; } = new();
+
     /// <summary>The image at <paramref name="relativePath"/> under the levels folder, read once.</summary>
     internal SurfaceImageFile Image(string relativePath) =>
-        images.GetOrAdd(relativePath, p => new Lazy<SurfaceImageFile>(() => SurfaceImageFile.Read(Files, p))).Value;
+        Images.Decoded.GetOrAdd(Path.Combine(Files.Directory, relativePath), _ => new Lazy<SurfaceImageFile>(() => SurfaceImageFile.Read(Files, relativePath))).Value;
+}
+
+/// <summary>
+/// Surface images decoded once for every level list read with them, by their place on disk: the same list read
+/// again for worlds of their own (the side-by-side autoplay reads one per thread) then decodes no image twice. An
+/// image is never changed once decoded, so the lists can share it; a file changed on disk after its first read is
+/// not read again.
+/// </summary>
+public sealed class LevelImages
+{
+    // Level files are read side by side: the first to ask for an image decodes it, the others wait for it.
+    internal System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<SurfaceImageFile>> Decoded { get; } = new(StringComparer.Ordinal);
 }

@@ -9,6 +9,8 @@ namespace ColorClaim.Content.Shaders;
 /// </summary>
 public static class ShaderHash
 {
+    // Called twice for every texel the CPU replay spreads to: inlined, it costs a few instructions.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static uint Mix(uint v)
     {
         v ^= v >> 16;

@@ -110,6 +110,27 @@ public sealed class FluidLevelFileTests : IDisposable
         Assert.Contains("it must be 9", error.Rule);
     }
 
+    [Fact]
+    public void Lists_read_with_one_image_store_share_each_image_and_other_lists_decode_their_own()
+    {
+        // Two entries naming one image, and two reads of the list with one store: a single decoded image in all.
+        File.WriteAllText(Path.Combine(fixture.LevelsDirectory, "fill.json"), FillFixture.Valid);
+        File.WriteAllText(Path.Combine(fixture.LevelsDirectory, "levels.json"),
+            """{"levels":[{"kind":"fill","file":"fill.json"},{"kind":"fill","file":"fill.json"}]}""");
+        var templates = new LevelTemplateSet().Add("FluidLevel", FillFixture.Template);
+        static Engine.Rendering.Texture2D? Image(Game.LevelObjBase level) => Assert.IsType<Game.FluidLevelObj>(level).LevelData.setupData.fluidTexture;
+
+        var images = new LevelImages();
+        var first = LevelCatalog.Load(fixture.LevelsDirectory, templates, images);
+        var again = LevelCatalog.Load(fixture.LevelsDirectory, templates, images);
+        var own = LevelCatalog.Load(fixture.LevelsDirectory, templates);
+
+        Assert.NotNull(Image(first[0]));
+        Assert.All(first.Concat(again), level => Assert.Same(Image(first[0]), Image(level)));
+        Assert.NotSame(Image(first[0]), Image(own[0]));
+        Assert.True(Image(own[0])!.Pixels.SequenceEqual(Image(first[0])!.Pixels));
+    }
+
     // Each number a fill level holds, just inside and just outside the range in which the level plays and shows.
     [Theory]
     [InlineData("cameraSettings.distToCenter", "9.5", "9.49")]
