@@ -54,6 +54,17 @@ public class ShippedLevelsTests
 
     [Theory]
     [MemberData(nameof(ShippedLevelIndices.Territory), MemberType = typeof(ShippedLevelIndices))]
+    public void Every_shipped_territory_board_is_won_by_best_play_against_every_computer_at_once(int index)
+    {
+        // The worst luck the board can deal: every computer playing against the player. Exact within the budget
+        // --autoplay gives it, so the margin the line prints is the board's own.
+        var level = (PuzzleLevelObj)LevelCatalog.LoadDefault()[index];
+        var best = TerritorySolver.Solve(TerritoryRules.Of(level.LevelData));
+        Assert.True(best.Wins && best.Exact, $"{level}: {best}");
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevelIndices.Territory), MemberType = typeof(ShippedLevelIndices))]
     public void Every_shipped_level_can_be_won(int index)
     {
         // A level the player loses whatever the computers draw is a broken level, not a hard one. The scripted

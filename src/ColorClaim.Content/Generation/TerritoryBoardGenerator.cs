@@ -7,7 +7,7 @@ namespace ColorClaim.Content.Generation;
 /// <summary>
 /// Draws territory boards for a difficulty in [0, 1]: the size (2 to 8 columns, as tall as the level camera
 /// frames), the area shapes (straight runs, L and T shapes, rings round a core, spirals cut into lengths, and
-/// islands: two pieces apart that share one id), 2 to 4 players on start areas of one size set far apart, and the
+/// islands: small areas only one other area touches), 2 to 4 players on start areas of one size set far apart, and the
 /// controller template. Every board is solved for best play; one that best play cannot win whatever the computers
 /// do, or that the solver cannot finish within its budget, is refused and another drawn. Among the winnable ones the first whose chance of being lost
 /// by a player tapping at random lies near the difficulty is taken.
@@ -303,20 +303,42 @@ public static class TerritoryBoardGenerator
             }
     }
 
-    // Two small pieces that do not touch take one id: claiming one claims both.
+    // An island: a small area that only one other area touches, so it is reached through that area or falls to the
+    // last sweep. Its neighbours merge into that one area. Never two pieces apart under one id: an area has one ball
+    // source, which pours into the piece it stands on only, and the other piece would stay bare.
     private static void MakeIsland(UniformRandom random, int[,] ids)
     {
         var sizes = Sizes(ids);
         var small = sizes.Where(kv => kv.Value is >= 1 and <= 3).Select(kv => kv.Key).Order().ToList();
-        for (int attempt = 0; attempt < 20 && small.Count >= 2; attempt++)
+        for (int attempt = 0; attempt < 20 && small.Count > 0; attempt++)
         {
-            int a = small[random.Next(small.Count)], b = small[random.Next(small.Count)];
-            if (a == b || Touch(ids, a, b) || !Connected(ids, a) || !Connected(ids, b)) continue;
+            int island = small[random.Next(small.Count)];
+            var around = NeighboursOf(ids, island);
+            if (around.Count < 2) continue;
+            int shore = around.Sum(id => sizes[id]);
+            if (shore > 9) continue;
+            var merged = (int[,])ids.Clone();
+            int into = around.Min();
             for (int r = 0; r < ids.GetLength(0); r++)
                 for (int c = 0; c < ids.GetLength(1); c++)
-                    if (ids[r, c] == b) ids[r, c] = a;
+                    if (around.Contains(merged[r, c])) merged[r, c] = into;
+            if (!Connected(merged, into)) continue;
+            Array.Copy(merged, ids, ids.Length);
             return;
         }
+    }
+
+    private static HashSet<int> NeighboursOf(int[,] ids, int id)
+    {
+        var found = new HashSet<int>();
+        for (int r = 0; r < ids.GetLength(0); r++)
+            for (int c = 0; c < ids.GetLength(1); c++)
+            {
+                if (ids[r, c] != id) continue;
+                foreach (var (dr, dc) in Steps)
+                    if (In(ids, r + dr, c + dc) && ids[r + dr, c + dc] != id) found.Add(ids[r + dr, c + dc]);
+            }
+        return found;
     }
 
     private static Dictionary<int, int> Sizes(int[,] ids)

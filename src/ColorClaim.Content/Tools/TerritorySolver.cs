@@ -8,8 +8,9 @@ namespace ColorClaim.Content.Tools;
 /// </summary>
 public static class TerritorySolver
 {
-    /// <summary>Positions a search may visit before it gives up: the big shipped board (29 areas, 4 players) settles who
-    /// wins in about 1.4 million and its exact margin in about 10 million.</summary>
+    /// <summary>Positions a search may visit before it gives up: every shipped board is solved exactly in under a million
+    /// (the big board, 29 areas and 4 players, in about 0.8 million). A board of that size whose best play loses can
+    /// take ten million and 0.7 GB of remembered positions to be exact; within this budget it settles who wins.</summary>
     public const long DefaultBudget = 4_000_000;
 
     /// <summary>The outcome of best play: solved or not, and the human's guaranteed lead in cells (a tie is a win).</summary>
@@ -53,9 +54,9 @@ public static class TerritorySolver
 
     private sealed class Search(TerritoryRules rules, long budget)
     {
-        private enum Bound : byte { Exact, AtLeast, AtMost }
-
-        private readonly Dictionary<(ulong, ulong, ulong, ulong, int), (int Value, Bound Bound, int Move)> seen = new();
+        // What is known of each position searched: its value lies in [Low, High]. Both sides are kept, so the null-window
+        // tests of other guesses reuse what earlier ones proved, and the move that last decided it is tried first.
+        private readonly Dictionary<(ulong, ulong, ulong, ulong, int), (short Low, short High, sbyte Move)> seen = new();
         // The biggest areas first: they move the lead most, so cut-offs come early.
         private readonly int[] order = Enumerable.Range(0, rules.Areas).OrderByDescending(rules.Cells).ToArray();
 
@@ -73,15 +74,17 @@ public static class TerritorySolver
             // What is left to claim bounds the lead either way.
             int mine = rules.CellsOf(s[rules.MainPlayer]), rival = rules.RivalCells(s);
             int open = rules.TotalCells - rules.CellsOf(s.Owned(rules.Players));
-            if (mine - rival - open >= beta) return mine - rival - open;
-            if (mine - rival + open <= alpha) return mine - rival + open;
+            int low = mine - rival - open, high = mine - rival + open;
+            if (low >= beta) return low;
+            if (high <= alpha) return high;
             var key = s.Key;
             int first = -1;
             if (seen.TryGetValue(key, out var known))
             {
-                if (known.Bound == Bound.Exact) return known.Value;
-                if (known.Bound == Bound.AtLeast && known.Value >= beta) return known.Value;
-                if (known.Bound == Bound.AtMost && known.Value <= alpha) return known.Value;
+                if (known.Low >= beta || known.Low == known.High) return known.Low;
+                if (known.High <= alpha) return known.High;
+                low = Math.Max(low, known.Low);
+                high = Math.Min(high, known.High);
                 first = known.Move;
             }
             bool maximise = rules.IsHuman(s.Turn);
@@ -116,7 +119,10 @@ public static class TerritorySolver
                 }
             }
             if (OutOfBudget) return 0;
-            seen[key] = (best, best <= alpha ? Bound.AtMost : best >= beta ? Bound.AtLeast : Bound.Exact, bestMove);
+            // A value at or under alpha is an upper bound only, at or over beta a lower bound only.
+            if (best > alpha) low = Math.Max(low, best);
+            if (best < beta) high = Math.Min(high, best);
+            seen[key] = ((short)low, (short)high, (sbyte)bestMove);
             return best;
         }
     }

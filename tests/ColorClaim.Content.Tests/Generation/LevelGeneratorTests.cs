@@ -139,13 +139,17 @@ public class LevelGeneratorTests
             columns.Add(grid[0].Length);
             Assert.InRange(grid.Length, 1, PuzzleLevelFile.MaxRows(grid[0].Length));
             var areas = Areas(grid);
-            island |= areas.Values.Any(cells => Pieces(cells) > 1);
+            // An area has one ball source, which fills only the piece it stands on: no area may lie in pieces.
+            Assert.All(areas.Values, cells => Assert.Equal(1, Pieces(cells)));
+            // An island: a small area that one other area alone touches, on the rim, where no ring's core lies.
+            island |= areas.Values.Any(cells => cells.Count <= 3 && Neighbours(grid, cells).Distinct().Count() == 1
+                && cells.Any(c => c.r == 0 || c.c == 0 || c.r == grid.Length - 1 || c.c == grid[0].Length - 1));
             corner |= areas.Values.Any(cells => cells.Count >= 3 && cells.Select(c => c.r).Distinct().Count() > 1 && cells.Select(c => c.c).Distinct().Count() > 1);
             // A ring: an area whose every neighbour cell belongs to one other area that wholly surrounds it.
             ring |= areas.Any(a => Neighbours(grid, a.Value).Distinct().Count() == 1 && a.Value.All(c => c.r > 0 && c.c > 0 && c.r < grid.Length - 1 && c.c < grid[0].Length - 1));
         }
         Assert.Equal(Enumerable.Range(2, PuzzleLevelFile.MaxColumns - 1), columns.Order());
-        Assert.True(island, "no area in two pieces");
+        Assert.True(island, "no island");
         Assert.True(ring, "no ring round a core");
         Assert.True(corner, "no L or T shape");
     }
