@@ -15,7 +15,7 @@ public sealed class SpreadSimulation
     private const uint White = FillColorProgram.White;
     private readonly uint[] texels;
     private readonly bool[] onFront;
-    // How far each of the pass's eight neighbours lies in the texel array.
+    // How far each of the pass's eight neighbours lies in the texel array, and (last) the texel itself.
     private readonly int[] neighbour;
     private List<int> front = new();
     // The list the next pass's front is gathered in; the two swap every pass so no pass allocates one.
@@ -35,8 +35,9 @@ public sealed class SpreadSimulation
         Height = height;
         texels = new uint[image.Length];
         onFront = new bool[texels.Length];
-        neighbour = new int[FillColorProgram.Dx.Length];
-        for (int d = 0; d < neighbour.Length; d++) neighbour[d] = FillColorProgram.Dy[d] * width + FillColorProgram.Dx[d];
+        // The ninth entry, for a missed sample, is the texel itself.
+        neighbour = new int[FillColorProgram.Dx.Length + 1];
+        for (int d = 0; d < FillColorProgram.Dx.Length; d++) neighbour[d] = FillColorProgram.Dy[d] * width + FillColorProgram.Dx[d];
         Load(image);
     }
 
@@ -217,24 +218,36 @@ public sealed class SpreadSimulation
     private uint Spread(int x, int y, uint passSeed)
     {
         uint hash = ShaderHash.Mix((uint)x + ShaderHash.Mix((uint)y + passSeed));
-        var dx = FillColorProgram.Dx;
-        var dy = FillColorProgram.Dy;
         var direction = SampleDirection;
         int i = y * Width + x;
-        bool inside = (uint)(x - 1) < (uint)(Width - 2) && (uint)(y - 1) < (uint)(Height - 2);
+        if ((uint)(x - 1) < (uint)(Width - 2) && (uint)(y - 1) < (uint)(Height - 2))
+        {
+            // Away from the edges every neighbour is inside, and a missed sample looks at the texel itself, which is
+            // white: all four samples are read without a branch, and the first that finds paint wins, as in the rule.
+            uint n0 = texels[i + neighbour[direction[(int)(hash & 255u)]]];
+            uint n1 = texels[i + neighbour[direction[(int)((hash >> 8) & 255u)]]];
+            uint n2 = texels[i + neighbour[direction[(int)((hash >> 16) & 255u)]]];
+            uint n3 = texels[i + neighbour[direction[(int)(hash >> 24)]]];
+            return Painted(n0) ? n0 : Painted(n1) ? n1 : Painted(n2) ? n2 : Painted(n3) ? n3 : White;
+        }
+        var dx = FillColorProgram.Dx;
+        var dy = FillColorProgram.Dy;
         for (int k = 0; k < FillColorProgram.Samples; k++)
         {
             int d = direction[(int)((hash >> (8 * k)) & 255u)];
-            if (d < 0) continue;
-            if (!inside && ((uint)(x + dx[d]) >= (uint)Width || (uint)(y + dy[d]) >= (uint)Height)) continue;
+            if (d == Missed) continue;
+            if ((uint)(x + dx[d]) >= (uint)Width || (uint)(y + dy[d]) >= (uint)Height) continue;
             uint n = texels[i + neighbour[d]];
-            if (n != White && n >> 24 != 0) return n;
+            if (Painted(n)) return n;
         }
         return White;
     }
 
+    private static bool Painted(uint texel) => texel != White && texel >> 24 != 0;
+
     // What one byte of the hash samples: the neighbour's direction (its low three bits) when the roll (its upper
-    // five) is under that direction's threshold, else -1; looked up once instead of tested for every sample.
-    private static readonly sbyte[] SampleDirection = Enumerable.Range(0, 256)
-        .Select(s => (sbyte)((uint)s >> 3 < FillColorProgram.Threshold[s & 7] ? s & 7 : -1)).ToArray();
+    // five) is under that direction's threshold, else Missed; looked up once instead of tested for every sample.
+    private const int Missed = 8;
+    private static readonly byte[] SampleDirection = Enumerable.Range(0, 256)
+        .Select(s => (byte)((uint)s >> 3 < FillColorProgram.Threshold[s & 7] ? s & 7 : Missed)).ToArray();
 }
