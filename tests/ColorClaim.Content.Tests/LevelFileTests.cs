@@ -88,7 +88,25 @@ public class LevelFileTests
         { """{"op":"set","path":"levelData.areaIdsData","value":[[0], [1]]}""", "levelData.areaIdsData", "at most 1 row to show whole" },
         { """{"op":"set","path":"levelData.areaIdsData","value":[[0, 1], [0, 1], [0, 1]]}""", "levelData.areaIdsData", "at most 2 rows" },
         { """{"op":"set","path":"levelData.areaIdsData","value":[[0, 1, 2], [0, 1, 2], [0, 1, 2], [0, 1, 2]]}""", "levelData.areaIdsData", "at most 3 rows" },
+        // The area's one ball source would leave one piece bare.
+        { """{"op":"set","path":"levelData.areaIdsData","value":[[1, 0, 1], [2, 2, 2]]}""", "levelData.areaIdsData", "area 1 lies in 2 pieces apart" },
     };
+
+    [Theory]
+    // Around a corner, an area is one piece.
+    [InlineData("[[1, 1, 0], [2, 1, 0], [2, 2, 0]]", "")]
+    [InlineData("[[1, 0, 1], [0, 2, 0]]", "area 0 lies in 3 pieces; area 1 lies in 2 pieces")]
+    // Cells touching only at a corner have walls between them on both sides.
+    [InlineData("[[1, 2], [2, 1]]", "area 1 lies in 2 pieces; area 2 lies in 2 pieces")]
+    [InlineData("[[2, 1, 1, 1, 2], [1, 1, 2, 1, 1], [1, 2, 2, 2, 1]]", "area 2 lies in 3 pieces")]
+    public void Every_area_in_pieces_apart_is_named_with_its_count(string grid, string expected)
+    {
+        var (level, errors) = Read(Apply(Valid, $$"""{"op":"set","path":"levelData.areaIdsData","value":{{grid}}}"""));
+        var named = errors.Where(e => e.Field == "levelData.areaIdsData")
+            .Select(e => System.Text.RegularExpressions.Regex.Match(e.Rule, @"^area \d+ lies in \d+ pieces").Value);
+        Assert.Equal(expected, string.Join("; ", named));
+        Assert.Equal(expected.Length == 0, level is not null);
+    }
 
     [Theory]
     [InlineData(9, 8)]

@@ -20,6 +20,8 @@ public sealed class CommandLineTests
     [InlineData("--autoplay --jobs many", "--jobs")]
     [InlineData("--autoplay --seed x", "--seed")]
     [InlineData("--autoplay --fast-forward", "--fast-forward")]
+    [InlineData("--autoplay --window --screenshot shot.png", "--screenshot")]
+    [InlineData("--autoplay --screenshot shot.png", "--screenshot")]
     [InlineData("--jobs 4", "--jobs")]
     [InlineData("--balance-report", "--balance-report")]
     [InlineData("--balance-report ''", "--balance-report")]

@@ -47,6 +47,7 @@ public static class PuzzleLevelFile
         var players = o.Array("playersData");
         o.RejectUnknownFields();
         if (grid is null || players is null) return null;
+        bool whole = AreasInOnePiece(grid, o.FieldPath("areaIdsData"), errors);
 
         string playersPath = o.FieldPath("playersData");
         if (players.Length == 0)
@@ -96,7 +97,7 @@ public static class PuzzleLevelFile
                 ballsMat = BallMaterials.Create($"{levelName} player {i} balls", color.Value),
             };
         }
-        if (!ok) return null;
+        if (!ok || !whole) return null;
         return new PuzzleController.LevelData { areaIdsData = new IntGrid(grid), playersData = playerDatas };
     }
 
@@ -145,6 +146,43 @@ public static class PuzzleLevelFile
             ok = false;
         }
         return ok ? grid : null;
+    }
+
+    // An area has one ball source, which pours into the piece of the area it stands on: a second piece of the same
+    // id, apart from the first (cells touching only at a corner are apart, walls meet there), would stay bare.
+    private static bool AreasInOnePiece(int[][] grid, string path, LevelFileErrors errors)
+    {
+        int rows = grid.Length, columns = grid[0].Length;
+        var seen = new bool[rows, columns];
+        var pieces = new SortedDictionary<int, int>();
+        var stack = new Stack<(int R, int C)>();
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < columns; c++)
+            {
+                if (seen[r, c]) continue;
+                int id = grid[r][c];
+                pieces[id] = pieces.GetValueOrDefault(id) + 1;
+                seen[r, c] = true;
+                stack.Push((r, c));
+                while (stack.Count > 0)
+                {
+                    var (pr, pc) = stack.Pop();
+                    foreach (var (nr, nc) in new[] { (pr + 1, pc), (pr - 1, pc), (pr, pc + 1), (pr, pc - 1) })
+                    {
+                        if (nr < 0 || nr >= rows || nc < 0 || nc >= columns || seen[nr, nc] || grid[nr][nc] != id) continue;
+                        seen[nr, nc] = true;
+                        stack.Push((nr, nc));
+                    }
+                }
+            }
+        bool whole = true;
+        foreach (var (id, count) in pieces)
+        {
+            if (count == 1) continue;
+            errors.Add(path, $"area {id} lies in {count} pieces apart; its one ball source fills only the piece it stands on, so give each piece an id of its own");
+            whole = false;
+        }
+        return whole;
     }
 
     /// <summary>The widest board the level camera has a distance for (its table is indexed by the column count).</summary>

@@ -238,10 +238,22 @@ public class GameManager : SingletonComponent<GameManager>
         // Everything the end of a level relies on is in place before Init, since a level may end inside it
         // (a board on which nobody can move, say).
         controller.OnEndLevel += OnLevelEnd;
-        // A replay shows the level's own number in the list, not the progress.
-        SetLevelTexts(IsReplay ? Levels.LevelIndex : Levels.TotalLevelIndex, controller);
+        SetLevelTexts(ShownLevelIndex, controller);
         Analytics?.OnLevelStarted(Levels.LevelIndex);
         controller.Init(Levels.CurLevelData!);
+    }
+
+    /// <summary>The level number the screens show, from 0. The level the progress points at shows the progress
+    /// number, which keeps counting up past the list's end (the debug index stands in for that level); a level
+    /// played out of turn (a replay from the map, a jump to a list position) shows its own place in the list.</summary>
+    private int ShownLevelIndex
+    {
+        get
+        {
+            int count = Levels.OriginalLevelsCount;
+            bool progressLevel = Levels.useDebugIndex || (count > 0 && Levels.LevelIndex == Levels.TotalLevelIndex % count);
+            return !IsReplay && progressLevel ? Levels.TotalLevelIndex : Levels.LevelIndex;
+        }
     }
 
     private void OnLevelEnd(object winData)
