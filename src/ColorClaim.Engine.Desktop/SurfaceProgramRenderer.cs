@@ -30,35 +30,51 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
     private readonly SurfaceProgram program;
     private readonly int[] floatLocs;
 
-    private sealed class Uploaded
+    // What the renderer keeps on the GPU for a surface, and gives back once no surface has used it for a while.
+    private abstract class Kept
+    {
+        public int LastUsedFrame;
+        public abstract void Release();
+    }
+
+    private sealed class Uploaded : Kept
     {
         public required FluidSurfaceGeometry Geometry;
         public RlMesh Grid;
         public RlMesh Sides;
         public bool HasSides;
-        public int LastUsedFrame;
+
+        public override void Release()
+        {
+            Raylib.UnloadMesh(Grid);
+            if (HasSides) Raylib.UnloadMesh(Sides);
+        }
     }
 
     /// <summary>The edge field of one start image, made when a surface first draws over it.</summary>
-    private sealed class EdgeField
+    private sealed class EdgeField : Kept
     {
         public required GlPassTarget Target;
         /// <summary>The field's distance to what the surface draws at all: the paintable area and coloured inner walls.</summary>
         public required float[] Drawn;
         public int Width, Height, Key;
         public int Version;
-        public int LastUsedFrame;
+
+        public override void Release() => Target.Dispose();
     }
 
-    private sealed class Mirror
+    private sealed class Mirror : Kept
     {
         public required GlPassTarget Target;
         public int Version = -1;
-        public int LastUsedFrame;
+
+        public override void Release() => Target.Dispose();
     }
 
     private readonly Dictionary<(int Mesh, int Cells, int Edge, int EdgeVersion), Uploaded> grids = new();
     private readonly Dictionary<int, Mirror> mirrors = new();
+    // Handed to the shader every draw: kept rather than made each time.
+    private readonly int[] fillSize = new int[2];
     private readonly Dictionary<int, EdgeField> edges = new();
     private readonly HashSet<string> reported = new();
     private RlMaterial material;
@@ -120,23 +136,27 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
             DrawOne(r, mesh, m, fill, fillId, height, heightId);
         }
         // A surface that is gone gives its GPU copies back after a while (a level restart reuses them at once).
-        Sweep(grids, static u => u.LastUsedFrame, Unload);
-        Sweep(mirrors, static m => m.LastUsedFrame, static m => m.Target.Dispose());
-        Sweep(edges, static e => e.LastUsedFrame, static e => e.Target.Dispose());
+        Sweep(grids);
+        Sweep(mirrors);
+        Sweep(edges);
     }
 
     private bool IsStale(int lastUsedFrame) => frame - lastUsedFrame > KeepUnusedFrames;
 
-    // Looked for every frame, so the list of what goes is made only when something does.
-    private void Sweep<TKey, TValue>(Dictionary<TKey, TValue> kept, Func<TValue, int> lastUsedFrame, Action<TValue> release) where TKey : notnull
+    // Looked for every frame, so the list of what goes is made only when something does. No lambdas: one capturing
+    // this instance makes its closure on entry to the method, every frame.
+    private void Sweep<TKey, TValue>(Dictionary<TKey, TValue> kept) where TKey : notnull where TValue : Kept
     {
         bool any = false;
-        foreach (var (_, v) in kept)
-            if (IsStale(lastUsedFrame(v))) { any = true; break; }
+        foreach (var v in kept.Values)
+            if (IsStale(v.LastUsedFrame)) { any = true; break; }
         if (!any) return;
-        foreach (var key in kept.Where(kv => IsStale(lastUsedFrame(kv.Value))).Select(kv => kv.Key).ToArray())
+        var gone = new List<TKey>();
+        foreach (var (key, v) in kept)
+            if (IsStale(v.LastUsedFrame)) gone.Add(key);
+        foreach (var key in gone)
         {
-            release(kept[key]);
+            kept[key].Release();
             kept.Remove(key);
         }
     }
@@ -198,7 +218,9 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
         Raylib.SetShaderValue(s, locs.UvPerX, uvMap.PerX, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, locs.UvPerZ, uvMap.PerZ, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, locs.CellSize, cell, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValueV(s, locs.FillSize, new[] { fill.Width, fill.Height }, ShaderUniformDataType.IVec2, 1);
+        fillSize[0] = fill.Width;
+        fillSize[1] = fill.Height;
+        Raylib.SetShaderValueV(s, locs.FillSize, fillSize, ShaderUniformDataType.IVec2, 1);
         Raylib.SetShaderValue(s, locs.RimFade, RimFadeCells * fill.Width / (float)g.Cells, ShaderUniformDataType.Float);
         material.Maps[(int)MaterialMapIndex.Normal].Texture = new RlTexture { Id = edge.Target.FrontTexture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = new RlTexture { Id = fillId, Width = fill.Width, Height = fill.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -311,12 +333,6 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
     private static RlMesh Upload(Vector3[] positions, Vector3[]? normals, Vector2[] uvs, int[] indices) =>
         RaylibMeshUpload.Upload(positions, normals, uvs, indices);
 
-    private static void Unload(Uploaded up)
-    {
-        Raylib.UnloadMesh(up.Grid);
-        if (up.HasSides) Raylib.UnloadMesh(up.Sides);
-    }
-
     private void Report(Scene scene, string key, string message)
     {
         if (reported.Add(key)) scene.Log.Warning(message);
@@ -326,7 +342,7 @@ public sealed unsafe class SurfaceProgramRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var up in grids.Values) Unload(up);
+        foreach (var up in grids.Values) up.Release();
         grids.Clear();
         foreach (var m in mirrors.Values) m.Target.Dispose();
         mirrors.Clear();

@@ -118,6 +118,27 @@ public sealed class FluidSurfaceDrawingTests(WindowFixture fixture, ITestOutputH
         b.Height.Release();
     }
 
+    [DisplayFact]
+    public void Drawing_a_scene_with_a_surface_allocates_nothing_once_its_uploads_are_made()
+    {
+        fixture.Resize(540, 960);
+        var b = Build(PassPlacement.Gl);
+        var renderer = fixture.Window.SceneRenderer;
+        var plan = FramePlan.SceneOnly(540, 960);
+        // Past the first frames' uploads and the first look for unused meshes (every thirtieth frame).
+        for (int i = 0; i < 40; i++) renderer.Draw(b.Scene, plan);
+
+        // Drawn every frame: garbage here is garbage at sixty frames a second.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) renderer.Draw(b.Scene, plan);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.DoesNotContain(b.Log.Entries, e => e.Level != LogLevel.Info);
+        b.Fill.Release();
+        b.Height.Release();
+    }
+
     private static readonly Vector2 Dot = new(0.3f, 0.3f);
 
     private Color32 At(Bench b, ScreenImage img, Vector2 uv, float lift = 0f)
