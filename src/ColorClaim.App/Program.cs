@@ -104,8 +104,10 @@ public static class Program
             if (r.GetValue(headless) && r.GetResult(frames) is null) r.AddError("--headless needs --frames N (there is no window to close)");
             if (r.GetValue(headless) && r.GetResult(screenshot) is not null) r.AddError("--screenshot needs a window; drop --headless");
             if (r.GetValue(window) && !r.GetValue(autoplay)) r.AddError("--window goes with --autoplay (the game itself always has a window)");
-            // The scripted player's run takes no picture; one said nothing and gave none.
-            if (r.GetValue(autoplay) && r.GetResult(screenshot) is not null) r.AddError("--screenshot does not go with --autoplay; shoot a level with --level N --frames N --screenshot PATH");
+            // The designers' tools and the scripted player's run take no picture; one said nothing and gave none.
+            string? tool = r.GetValue(autoplay) ? "--autoplay" : r.GetValue(checkLevels) ? "--check-levels" : r.GetResult(balanceReport) is not null ? "--balance-report"
+                : r.GetResult(generate) is not null ? "--generate" : r.GetResult(makeFluidImages) is not null ? "--make-fluid-images" : null;
+            if (tool is not null && r.GetResult(screenshot) is not null) r.AddError($"--screenshot does not go with {tool}; shoot a level with --level N --frames N --screenshot PATH");
             if (r.GetValue(fastForward) && !r.GetValue(window)) r.AddError("--fast-forward goes with --autoplay --window (headless play does not wait for the wall clock)");
             if (r.GetResult(jobs) is { Implicit: false } && !r.GetValue(autoplay) && r.GetResult(balanceReport) is null) r.AddError("--jobs goes with --autoplay or --balance-report");
             GenerateErrors(r, generate, count, difficulty, outDir, [force]);
