@@ -297,6 +297,7 @@ public static class FillLayoutGenerator
         var label = new int[texels.Length];
         var sizes = new List<int> { 0 };
         var stack = new Stack<int>();
+        Span<int> around = stackalloc int[9];
         for (int i = 0; i < texels.Length; i++)
         {
             if (label[i] != 0 || texels[i] != SurfaceImage.Paintable) continue;
@@ -308,17 +309,13 @@ public static class FillLayoutGenerator
             {
                 int k = stack.Pop();
                 size++;
-                int x = k % Size, y = k / Size;
-                for (int dy = -1; dy <= 1; dy++)
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        int nx = x + dx, ny = y + dy;
-                        if ((uint)nx >= Size || (uint)ny >= Size) continue;
-                        int n = ny * Size + nx;
-                        if (label[n] != 0 || texels[n] != SurfaceImage.Paintable) continue;
-                        label[n] = id;
-                        stack.Push(n);
-                    }
+                int count = Neighbours(k, around);
+                foreach (int n in around[..count])
+                {
+                    if (label[n] != 0 || texels[n] != SurfaceImage.Paintable) continue;
+                    label[n] = id;
+                    stack.Push(n);
+                }
             }
             sizes.Add(size);
         }
@@ -356,11 +353,26 @@ public static class FillLayoutGenerator
         return dots.Count == count ? dots.ToArray() : null;
     }
 
+    /// <summary>Texel <paramref name="k"/> and those of the eight around it that lie in the image, into
+    /// <paramref name="into"/>; how many.</summary>
+    private static int Neighbours(int k, Span<int> into)
+    {
+        int x = k % Size, y = k / Size, count = 0;
+        for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int nx = x + dx, ny = y + dy;
+                if ((uint)nx < Size && (uint)ny < Size) into[count++] = ny * Size + nx;
+            }
+        return count;
+    }
+
     /// <summary>For each texel, the eight-neighbour steps to the nearest unpaintable texel or the texture's edge.</summary>
     private static int[] Distances(Color32[] texels)
     {
         var dist = new int[texels.Length];
         var queue = new Queue<int>();
+        Span<int> around = stackalloc int[9];
         for (int i = 0; i < texels.Length; i++)
         {
             int x = i % Size, y = i / Size;
@@ -374,17 +386,13 @@ public static class FillLayoutGenerator
         while (queue.Count > 0)
         {
             int k = queue.Dequeue();
-            int x = k % Size, y = k / Size;
-            for (int dy = -1; dy <= 1; dy++)
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    int nx = x + dx, ny = y + dy;
-                    if ((uint)nx >= Size || (uint)ny >= Size) continue;
-                    int n = ny * Size + nx;
-                    if (dist[n] <= dist[k] + 1) continue;
-                    dist[n] = dist[k] + 1;
-                    queue.Enqueue(n);
-                }
+            int count = Neighbours(k, around);
+            foreach (int n in around[..count])
+            {
+                if (dist[n] <= dist[k] + 1) continue;
+                dist[n] = dist[k] + 1;
+                queue.Enqueue(n);
+            }
         }
         return dist;
     }
