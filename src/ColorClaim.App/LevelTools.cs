@@ -211,27 +211,29 @@ public static class LevelTools
             prepared = new object?[n];
             failures = new Exception?[n];
 
-            var costliest = Enumerable.Range(0, n).OrderByDescending(k => LevelCatalog.KindOf(Level(k))?.PlayCost(Level(k)) ?? 0).ThenBy(k => k).ToList();
-            for (int k = 0; k < n; k++) work[k] = LevelCatalog.KindOf(Level(k))?.PrepareWork(Level(k)) is { Pieces: > 0 } w ? w : null;
-            var surveyed = costliest.Where(k => work[k] is not null).ToHashSet();
-            foreach (int k in costliest)
+            var kinds = Enumerable.Range(0, n).Select(k => LevelCatalog.KindOf(Level(k))).ToArray();
+            var costliest = Enumerable.Range(0, n).OrderByDescending(k => kinds[k]?.PlayCost(Level(k)) ?? 0).ThenBy(k => k).ToList();
+            for (int k = 0; k < n; k++)
             {
-                measuredBeside[k] = LevelCatalog.KindOf(Level(k)) is { DifficultyNeedsPlan: false };
-                if (!surveyed.Contains(k)) queue.Add(() => Play(k));
+                work[k] = kinds[k]?.PrepareWork(Level(k)) is { Pieces: > 0 } w ? w : null;
+                measuredBeside[k] = kinds[k] is { DifficultyNeedsPlan: false };
             }
             foreach (int k in costliest)
+                if (work[k] is null) queue.Add(() => Play(k));
+            foreach (int k in costliest)
                 if (measuredBeside[k]) queue.Add(() => Measure(k));
-            foreach (int k in Enumerable.Range(0, n).Where(surveyed.Contains))
+            for (int k = 0; k < n; k++)
             {
+                if (work[k] is null) continue;
                 piecesOf[k] = work[k]!.Pieces;
                 for (int t = 0; t < piecesOf[k]; t++)
                 {
-                    int piece = t;
-                    queue.Add(() => Prepare(k, piece));
+                    int level = k, piece = t;
+                    queue.Add(() => Prepare(level, piece));
                 }
             }
-            // Each surveyed level's play joins the pieces once its survey is done.
-            piecesLeft = queue.Count + surveyed.Count;
+            // Each prepared level's play joins the pieces once its work is done.
+            piecesLeft = queue.Count + work.Count(w => w is not null);
         }
 
         private LevelObjBase Level(int k) => levels[indices[k]];
